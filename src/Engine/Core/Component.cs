@@ -1,0 +1,93 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Kerbside.Engine;
+
+/// <summary>
+/// Base of everything attached to a scene object. Lifecycle, in order:
+/// <list type="number">
+/// <item><see cref="Awake"/> once, the first time the component exists on an active object (after a template's
+/// recipe has set its values);</item>
+/// <item><see cref="OnEnable"/> each time it becomes enabled-and-active (only on a real change);</item>
+/// <item><see cref="Start"/> once, in the frame after (or the frame of) its first enable, before its first <see cref="Update"/>;</item>
+/// <item><see cref="Update"/> and <see cref="LateUpdate"/> every frame while enabled-and-active (only for types that override them);</item>
+/// <item><see cref="OnDisable"/> each time it stops being enabled-and-active;</item>
+/// <item><see cref="OnDestroy"/> once, when its object is removed at the end of the frame.</item>
+/// </list>
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    internal ComponentState State;
+    internal bool StartPending;
+    internal bool Started;
+    internal int RoutineCount;
+    internal int UpdateSlot = -1;
+    internal int LateUpdateSlot = -1;
+
+    public GameObject GameObject { get; internal set; } = null!;
+    public Transform Transform => GameObject.Transform;
+    public EngineCore Engine => GameObject.Engine;
+    public string Name => GameObject.Name;
+
+    /// <summary>The user switch. The component runs only when this is on and its object is active in the hierarchy.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            GameObject?.Engine.Lifecycle.Refresh(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => State == ComponentState.Live;
+    public bool IsDestroyed => State == ComponentState.Destroyed;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    // ---- routines -------------------------------------------------------------------------
+
+    /// <summary>Starts a frame-stepped routine owned by this component. Its first step runs before this call returns.</summary>
+    public RoutineHandle StartRoutine(IEnumerator<Wait> routine) => Engine.Routines.Start(this, routine);
+
+    public void StopRoutine(RoutineHandle handle) => Engine.Routines.Stop(handle);
+    public void StopAllRoutines() => Engine.Routines.StopAll(this);
+
+    public override string ToString() => $"{GetType().Name} on '{GameObject?.Name}'";
+
+    // ---- which callbacks a type really uses ---------------------------------------------------
+
+    private static readonly ConcurrentDictionary<Type, (bool update, bool late)> s_overrides = new();
+
+    internal static (bool update, bool late) Overrides(Type t) => s_overrides.GetOrAdd(t, static type =>
+    {
+        static bool Has(Type type, string name)
+        {
+            var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            return m is not null && m.DeclaringType != typeof(Component);
+        }
+        return (Has(type, nameof(Update)), Has(type, nameof(LateUpdate)));
+    });
+}
+
+internal enum ComponentState
+{
+    /// <summary>Added, Awake not yet called (object inactive or under construction).</summary>
+    New,
+    /// <summary>Awake done, not currently running.</summary>
+    Dormant,
+    /// <summary>Enabled and active: OnEnable has run.</summary>
+    Live,
+    Destroyed,
+}

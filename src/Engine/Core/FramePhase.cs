@@ -1,0 +1,52 @@
+namespace Kerbside.Engine;
+
+/// <summary>
+/// The fixed order of one frame. <see cref="EngineCore.RunFrame"/> runs exactly these steps in this order;
+/// every timing rule of the game (when a routine resumes, when a destroyed object disappears) follows from it.
+/// </summary>
+public enum FramePhase
+{
+    /// <summary>1. Pointer state for this frame (went down / held / went up, position in pixels, origin bottom-left,
+    /// y up), then press / drag / release delivered to colliders and buttons.</summary>
+    InputPoll = 1,
+    /// <summary>2. Game delta = real delta capped at 0.1 s × time scale.</summary>
+    Clocks,
+    /// <summary>3. Start of components enabled since the last frame, before their first Update.</summary>
+    FirstFrame,
+    /// <summary>4. Update.</summary>
+    Update,
+    /// <summary>5. Routines due: next frame, seconds (game or real), conditions.</summary>
+    Routines,
+    /// <summary>6. Tweens and sequences.</summary>
+    Tweens,
+    /// <summary>7. LateUpdate.</summary>
+    LateUpdate,
+    /// <summary>8. Render (nothing on the headless host).</summary>
+    Render,
+    /// <summary>9. Routines waiting for the end of the frame.</summary>
+    EndOfFrame,
+    /// <summary>10. Objects destroyed during the frame are removed; then a pending scene switch, then a dirty
+    /// preference store is saved.</summary>
+    Destruction,
+}
+
+/// <summary>What the host feeds into a frame: the primary pointer as the device reports it.</summary>
+public readonly record struct PointerSample(System.Numerics.Vector2 Position, bool Down, bool Present = true);
+
+/// <summary>Draws the scene; the desktop backend implements it, the headless host has none.</summary>
+public interface IRenderer
+{
+    void Render(EngineCore engine);
+}
+
+/// <summary>Something the engine asks in the input step (colliders, the UI) to react to the pointer.</summary>
+public interface IPointerListener
+{
+    void OnPointer(PointerInput pointer);
+}
+
+/// <summary>Something the engine advances once per frame at a fixed step of the frame order.</summary>
+public interface IFrameSystem
+{
+    void Advance(EngineCore engine);
+}

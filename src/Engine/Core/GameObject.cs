@@ -1,0 +1,172 @@
+using System.Numerics;
+
+namespace Kerbside.Engine;
+
+/// <summary>
+/// A scene object: a name, an own active flag, a layer, a tag, a transform and components.
+/// It counts as active only when it and all its parents are (<see cref="ActiveInHierarchy"/>).
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    /// <summary>Creates an object in the engine's active scene.</summary>
+    public GameObject(string name = "GameObject", EngineCore? engine = null)
+    {
+        Engine = engine ?? EngineCore.Current;
+        Name = name ?? "GameObject";
+        Transform = new Transform(this);
+        Scene = Engine.Scenes.ActiveScene;
+        Scene.AddRoot(this);
+        ActiveInHierarchy = true;
+        Id = Engine.NextObjectId();
+    }
+
+    public EngineCore Engine { get; }
+    public string Name { get; set; }
+    public int Id { get; }
+    public Transform Transform { get; }
+    public Scene Scene { get; internal set; }
+    public int Layer { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy { get; private set; }
+
+    /// <summary>Destroy was asked for; the object goes at the end of the frame.</summary>
+    public bool IsDestroyPending { get; internal set; }
+    public bool IsDestroyed { get; internal set; }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent<T>(null);
+
+    /// <summary>Adds a component; <paramref name="init"/> sets its designer values before it wakes.</summary>
+    public T AddComponent<T>(Action<T>? init) where T : Component, new()
+    {
+        ThrowIfDestroyed();
+        var c = new T { GameObject = this };
+        _components.Add(c);
+        init?.Invoke(c);
+        Engine.Lifecycle.Added(c);
+        return c;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && c.State != ComponentState.Destroyed) return t;
+        return null;
+    }
+
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && c.State != ComponentState.Destroyed) into.Add(t);
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if ((includeInactive || ActiveInHierarchy) && GetComponent<T>() is { } own) return own;
+        foreach (var child in Transform.Children)
+            if (child.GameObject.GetComponentInChildren<T>(includeInactive) is { } found) return found;
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        Collect(this, list, includeInactive);
+        return list;
+
+        static void Collect(GameObject o, List<T> into, bool inactive)
+        {
+            if (!inactive && !o.ActiveInHierarchy) return;
+            o.GetComponents(into);
+            foreach (var c in o.Transform.Children) Collect(c.GameObject, into, inactive);
+        }
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<T>() is { } found) return found;
+        return null;
+    }
+
+    public void SetActive(bool value)
+    {
+        ThrowIfDestroyed();
+        if (_activeSelf == value) return;
+        _activeSelf = value;
+        RefreshHierarchy();
+    }
+
+    /// <summary>Moves this root object into the scene that is never unloaded.</summary>
+    public void DontDestroyOnLoad()
+    {
+        ThrowIfDestroyed();
+        if (Transform.Parent is not null)
+            throw new InvalidOperationException($"'{Name}' is not a root object; only roots can survive scene loads.");
+        Engine.Scenes.MoveToPersistent(this);
+    }
+
+    public void Destroy() => Engine.Destroy(this);
+
+    public GameObject? FindChild(string name) => Transform.Find(name)?.GameObject;
+
+    /// <summary>A child created and parented in one step, keeping its local placement.</summary>
+    public GameObject CreateChild(string name, Vector3 localPosition = default)
+    {
+        var child = new GameObject(name, Engine);
+        child.Transform.SetParent(Transform, keepWorldPlacement: false);
+        child.Transform.LocalPosition = localPosition;
+        return child;
+    }
+
+    internal void OnParentChanged()
+    {
+        var parent = Transform.Parent;
+        if (parent is null)
+        {
+            if (!Scene.Roots.Contains(this)) Scene.AddRoot(this);
+        }
+        else
+        {
+            Scene.RemoveRoot(this);
+            SetSceneRecursive(parent.GameObject.Scene);
+        }
+        RefreshHierarchy();
+    }
+
+    private void SetSceneRecursive(Scene scene)
+    {
+        Scene = scene;
+        foreach (var c in Transform.Children) c.GameObject.SetSceneRecursive(scene);
+    }
+
+    private void RefreshHierarchy()
+    {
+        var now = _activeSelf && (Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
+        if (now == ActiveInHierarchy)
+        {
+            // Still walk children whose own flag might matter after a re-parent.
+            foreach (var c in Transform.Children) c.GameObject.RefreshHierarchy();
+            return;
+        }
+        ActiveInHierarchy = now;
+        if (!now) Engine.Routines.StopAllOnObject(this);
+        foreach (var c in _components.ToArray()) Engine.Lifecycle.Refresh(c);
+        foreach (var child in Transform.Children.ToArray()) child.GameObject.RefreshHierarchy();
+    }
+
+    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+
+    internal void ThrowIfDestroyed()
+    {
+        if (IsDestroyed)
+            throw new ObjectDisposedException(Name, $"Scene object '{Name}' was destroyed and can no longer be used.");
+    }
+
+    public override string ToString() => Name;
+}
