@@ -45,7 +45,7 @@ public static class CSVOperation
             string[] fields = lines[l].Split(FieldSeparator);
             if (fields.Length < fieldsNeeded)
             {
-                throw new CSVLineTooShortException(l + 1, fields.Length, fieldsNeeded, lines[l].Length == 0 && l == lines.Length - 1 && l > 0);
+                throw new CSVLineTooShortException(l + 1, fields.Length, fieldsNeeded, lines[l].Length == 0, l == lines.Length - 1);
             }
             for (int c = 0; c < colums.Count; c++)
             {
@@ -69,13 +69,14 @@ public static class CSVOperation
 /// <summary>A line of comma-separated text has fewer fields than the reader needs.</summary>
 public sealed class CSVLineTooShortException : FormatException
 {
-    public CSVLineTooShortException(int lineNumber, int fieldCount, int fieldsNeeded, bool isEmptyLastLine)
+    public CSVLineTooShortException(int lineNumber, int fieldCount, int fieldsNeeded, bool isEmptyLine, bool isLastLine)
         : base($"line {lineNumber} has {fieldCount} field{(fieldCount == 1 ? "" : "s")}, at least {fieldsNeeded} needed")
     {
         LineNumber = lineNumber;
         FieldCount = fieldCount;
         FieldsNeeded = fieldsNeeded;
-        IsEmptyLastLine = isEmptyLastLine;
+        IsEmptyLine = isEmptyLine;
+        IsLastLine = isLastLine;
     }
 
     /// <summary>The line's number, counting from 1 (the header).</summary>
@@ -85,6 +86,9 @@ public sealed class CSVLineTooShortException : FormatException
 
     public int FieldsNeeded { get; }
 
-    /// <summary>The line is the empty one that a line feed at the very end of the text produces.</summary>
-    public bool IsEmptyLastLine { get; }
+    /// <summary>The line holds nothing at all (one empty field).</summary>
+    public bool IsEmptyLine { get; }
+
+    /// <summary>The line is the text's last; when it is also empty, the text ends with a line feed.</summary>
+    public bool IsLastLine { get; }
 }
