@@ -53,7 +53,8 @@ public static class GarageReader
             SerializationRecord root = NrbfDecoder.Decode(payload, out var records, s_Options, leaveOpen: true);
             if (payload.CanSeek && payload.Position != payload.Length)
             {
-                throw Fail($"{payload.Length - payload.Position} bytes follow the end of the garage");
+                long extra = payload.Length - payload.Position;
+                throw Fail(extra == 1 ? "1 byte follows the end of the garage" : $"{extra} bytes follow the end of the garage");
             }
             return Build(root, records);
         }
@@ -152,17 +153,29 @@ public static class GarageReader
         }
         CheckAllowList(records);
 
+        // Every record the walk below reaches; anything else in the file is a sign of damage.
+        var reached = new HashSet<SerializationRecordId> { rootClass.Id };
         ClassRecord dictionary = ClassMember(rootClass, "SavedClass", SavedCarProfilesMember, Kind.Dictionary);
+        reached.Add(dictionary.Id);
 
-        if (dictionary.HasMember(ComparerMember) && dictionary.GetRawValue(ComparerMember) is { } comparer
-            && (comparer is not ClassRecord comparerClass || KindOf(comparerClass.TypeName) != Kind.Comparer))
+        object? comparer = Member(dictionary, "the dictionary", ComparerMember);
+        if (comparer is not ClassRecord comparerClass || KindOf(comparerClass.TypeName) != Kind.Comparer)
         {
             throw Fail($"the dictionary's comparer is {Describe(comparer)}, not the comparer of 32-bit integers");
         }
+        reached.Add(comparerClass.Id);
 
         var cars = new OrderedDictionary<int, CarProfile>();
-        // "Version" and "HashSize" describe the writer's hash table, nothing a reader needs. A
-        // dictionary that never held an entry has no "KeyValuePairs" member.
+        // "Version" and "HashSize" describe the writer's hash table. Only one thing in them matters
+        // here: a dictionary that never held an entry has HashSize 0 and no "KeyValuePairs" member, and
+        // any other must have that member, so a damaged member name cannot pass for an empty garage.
+        const string owner = "the dictionary";
+        Int32Member(dictionary, owner, VersionMember);
+        int hashSize = Int32Member(dictionary, owner, HashSizeMember);
+        if (hashSize != 0 && !dictionary.HasMember(KeyValuePairsMember))
+        {
+            throw Fail($"the dictionary has HashSize {hashSize} but no member \"{KeyValuePairsMember}\"");
+        }
         if (dictionary.HasMember(KeyValuePairsMember))
         {
             object? pairsValue = dictionary.GetRawValue(KeyValuePairsMember);
@@ -175,6 +188,7 @@ public static class GarageReader
             {
                 throw Fail($"the garage claims {pairs.Length} cars, more than the {MaxCars} it may hold");
             }
+            reached.Add(pairs.Id);
 
             var carsByRecord = new Dictionary<SerializationRecordId, CarProfile>();
             SerializationRecord?[] items = pairs.GetArray(allowNulls: true);
@@ -184,11 +198,12 @@ public static class GarageReader
                 {
                     throw Fail($"entry {i} of the dictionary is {Describe(items[i])}, not a key/value pair");
                 }
+                reached.Add(pair.Id);
                 int key = Int32Member(pair, "a key/value pair", KeyMember);
                 ClassRecord carRecord = ClassMember(pair, $"the pair of key {key}", ValueMember, Kind.CarProfile);
                 if (!carsByRecord.TryGetValue(carRecord.Id, out CarProfile? car))
                 {
-                    car = ReadCar(carRecord, key);
+                    car = ReadCar(carRecord, key, reached);
                     carsByRecord.Add(carRecord.Id, car);
                 }
                 if (!cars.TryAdd(key, car))
@@ -196,6 +211,12 @@ public static class GarageReader
                     throw Fail($"key {key} appears twice in the dictionary");
                 }
             }
+        }
+
+        int unreached = records.Values.Count(r => r.RecordType != SerializationRecordType.BinaryLibrary && !reached.Contains(r.Id));
+        if (unreached > 0)
+        {
+            throw Fail($"{unreached} records of the file belong to no car of the garage (a damaged count or reference)");
         }
         return new SavedClass { savedCarProfiles = cars };
     }
@@ -232,10 +253,12 @@ public static class GarageReader
         }
     }
 
-    private static CarProfile ReadCar(ClassRecord record, int key)
+    private static CarProfile ReadCar(ClassRecord record, int key, HashSet<SerializationRecordId> reached)
     {
         string owner = $"the car under key {key}";
+        reached.Add(record.Id);
         ClassRecord category = ClassMember(record, owner, nameof(CarProfile.carCategory), Kind.CarCategory);
+        reached.Add(category.Id);
         int categoryValue = Int32Member(category, $"the category of {owner}", EnumValueMember);
         if (!Enum.IsDefined((CarCategory)categoryValue))
         {
@@ -245,8 +268,8 @@ public static class GarageReader
         return new CarProfile
         {
             id = Int32Member(record, owner, nameof(CarProfile.id)),
-            name = StringMember(record, owner, nameof(CarProfile.name)),
-            description = StringMember(record, owner, nameof(CarProfile.description)),
+            name = StringMember(record, owner, nameof(CarProfile.name), reached),
+            description = StringMember(record, owner, nameof(CarProfile.description), reached),
             carCategory = (CarCategory)categoryValue,
             bodyMeter = Int32Member(record, owner, nameof(CarProfile.bodyMeter)),
             performanceMeter = Int32Member(record, owner, nameof(CarProfile.performanceMeter)),
@@ -282,13 +305,22 @@ public static class GarageReader
             ? value
             : throw Fail($"member \"{member}\" of {owner} is {Describe(record.GetRawValue(member))}, not a boolean");
 
-    private static string? StringMember(ClassRecord record, string owner, string member) =>
-        Member(record, owner, member) switch
+    private static string? StringMember(ClassRecord record, string owner, string member, HashSet<SerializationRecordId> reached)
+    {
+        switch (Member(record, owner, member))
         {
-            null => null,
-            string text => text,
-            object other => throw Fail($"member \"{member}\" of {owner} is {Describe(other)}, not a text"),
-        };
+            case null:
+                return null;
+            case string text:
+                if (record.GetSerializationRecord(member) is { } textRecord)
+                {
+                    reached.Add(textRecord.Id);
+                }
+                return text;
+            case var other:
+                throw Fail($"member \"{member}\" of {owner} is {Describe(other)}, not a text");
+        }
+    }
 
     private static ClassRecord ClassMember(ClassRecord record, string owner, string member, Kind expected)
     {
