@@ -1,0 +1,171 @@
+using static Kerbside.Game.Tests.GarageTestData;
+
+namespace Kerbside.Game.Tests;
+
+/// <summary>The garage file store: atomic saves with a backup, and loads that set damaged files aside.</summary>
+public sealed class GarageFileTests : IDisposable
+{
+    private static readonly DateTime s_Now = new(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
+    private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "kerbside-garage-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(m_Folder))
+        {
+            Directory.Delete(m_Folder, recursive: true);
+        }
+    }
+
+    private GarageFile Store() => new(m_Folder, () => s_Now);
+
+    private static SavedClass OneCar(string name) =>
+        Garage((1, Car(1, name, CarCategory.MUSCLE, 1, 2, 100, 200, 30, 40, 270, true, false, 1)));
+
+    private string[] FilesInFolder() =>
+        Directory.GetFiles(m_Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+
+    [Fact]
+    public void The_file_is_the_data_folder_followed_by_the_garage_name()
+    {
+        var store = new GarageFile("/some/folder");
+
+        Assert.Equal("/some/folder/cdData.dat", store.FilePath);
+        Assert.Equal("/some/folder/cdData.dat.tmp", store.TempPath);
+        Assert.Equal("/some/folder/cdData.dat.bak", store.BackupPath);
+    }
+
+    [Fact]
+    public void No_file_gives_an_empty_garage_and_no_error()
+    {
+        GarageLoadResult result = Store().Load();
+
+        Assert.Equal(GarageLoadSource.NoFile, result.Source);
+        Assert.False(result.FileFound);
+        Assert.Empty(result.Garage.savedCarProfiles);
+        Assert.Null(result.Error);
+        Assert.Null(result.Notice);
+    }
+
+    [Fact]
+    public void Saves_create_the_folder_then_keep_the_previous_file_as_the_backup()
+    {
+        GarageFile store = Store();
+
+        store.Save(OneCar("first"));
+        Assert.Equal(["cdData.dat"], FilesInFolder());
+
+        store.Save(OneCar("second"));
+        Assert.Equal(["cdData.dat", "cdData.dat.bak"], FilesInFolder());
+        Assert.Equal("second", GarageReader.Read(File.ReadAllBytes(store.FilePath)).savedCarProfiles[1].name);
+        Assert.Equal("first", GarageReader.Read(File.ReadAllBytes(store.BackupPath)).savedCarProfiles[1].name);
+
+        GarageLoadResult result = store.Load();
+        Assert.Equal(GarageLoadSource.File, result.Source);
+        Assert.Equal(Rows(OneCar("second")), Rows(result.Garage));
+        Assert.Null(result.Error);
+    }
+
+    [Fact]
+    public void A_failed_save_leaves_the_saved_file_as_it_was_and_no_temporary_file()
+    {
+        GarageFile store = Store();
+        store.Save(OneCar("kept"));
+        byte[] before = File.ReadAllBytes(store.FilePath);
+        SavedClass broken = OneCar("lost");
+        broken.savedCarProfiles[2] = null!;
+
+        Assert.False(store.TrySave(broken, out string? error));
+
+        Assert.Contains("could not be saved", error);
+        Assert.Equal(before, File.ReadAllBytes(store.FilePath));
+        Assert.Equal(["cdData.dat"], FilesInFolder());
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_a_crash_changes_nothing()
+    {
+        GarageFile store = Store();
+        store.Save(OneCar("saved"));
+        File.WriteAllBytes(store.TempPath, [1, 2, 3]);
+
+        Assert.Equal("saved", store.Load().Garage.savedCarProfiles[1].name);
+        store.Save(OneCar("next"));
+        Assert.Equal("next", store.Load().Garage.savedCarProfiles[1].name);
+        Assert.False(File.Exists(store.TempPath));
+    }
+
+    public static TheoryData<string, string?, GarageLoadSource, string?, string> DamagedFiles => new()
+    {
+        // garage file, backup (null: none), where the garage comes from, its car's name, what the error says
+        { "cut short", "backup", GarageLoadSource.Backup, "backup", "the file ends before the garage does" },
+        { "not a garage", "backup", GarageLoadSource.Backup, "backup", "not a valid garage" },
+        { "cut short", null, GarageLoadSource.Nothing, null, "No backup to fall back on" },
+        { "cut short", "damaged", GarageLoadSource.Nothing, null, "could not be read either" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_set_aside_and_the_backup_used_if_it_reads(
+        string damage, string? backup, GarageLoadSource source, string? carName, string errorText)
+    {
+        GarageFile store = Store();
+        Directory.CreateDirectory(m_Folder);
+        byte[] good = GarageWriter.ToBytes(OneCar("main"));
+        byte[] damaged = damage == "cut short" ? good[..(good.Length / 2)] : "not a garage"u8.ToArray();
+        File.WriteAllBytes(store.FilePath, damaged);
+        if (backup is not null)
+        {
+            byte[] backupBytes = GarageWriter.ToBytes(OneCar("backup"));
+            File.WriteAllBytes(store.BackupPath, backup == "damaged" ? backupBytes[..10] : backupBytes);
+        }
+
+        GarageLoadResult result = store.Load();
+
+        Assert.Equal(source, result.Source);
+        Assert.Equal(source == GarageLoadSource.Backup, result.FromBackup);
+        Assert.True(result.FileFound);
+        Assert.Equal(carName, result.Garage.savedCarProfiles.Values.SingleOrDefault()?.name);
+        string setAside = store.FilePath + ".corrupt-20260102T030405Z";
+        Assert.Equal(setAside, result.SetAsidePath);
+        Assert.Equal(damaged, File.ReadAllBytes(setAside));
+        Assert.False(File.Exists(store.FilePath));
+        Assert.NotNull(result.Notice);
+        Assert.DoesNotContain('\n', result.Notice);
+        Assert.Contains(errorText, result.Error);
+        Assert.Contains(setAside, result.Error);
+    }
+
+    [Fact]
+    public void Damage_found_twice_in_one_second_keeps_both_damaged_files()
+    {
+        GarageFile store = Store();
+        Directory.CreateDirectory(m_Folder);
+
+        File.WriteAllText(store.FilePath, "first damage");
+        store.Load();
+        File.WriteAllText(store.FilePath, "second damage");
+        GarageLoadResult second = store.Load();
+
+        Assert.Equal(store.FilePath + ".corrupt-20260102T030405Z-2", second.SetAsidePath);
+        Assert.Equal("first damage", File.ReadAllText(store.FilePath + ".corrupt-20260102T030405Z"));
+        Assert.Equal("second damage", File.ReadAllText(second.SetAsidePath!));
+    }
+
+    [Fact]
+    public void After_falling_back_on_the_backup_the_next_save_restores_a_readable_file()
+    {
+        GarageFile store = Store();
+        store.Save(OneCar("older"));
+        store.Save(OneCar("newer"));
+        File.WriteAllBytes(store.FilePath, [0, 1, 0, 0, 0]);
+
+        GarageLoadResult fallback = store.Load();
+        Assert.Equal("older", fallback.Garage.savedCarProfiles[1].name);
+        store.Save(fallback.Garage);
+
+        GarageLoadResult reloaded = store.Load();
+        Assert.Equal(GarageLoadSource.File, reloaded.Source);
+        Assert.Equal("older", reloaded.Garage.savedCarProfiles[1].name);
+        Assert.Equal("older", GarageReader.Read(File.ReadAllBytes(store.BackupPath)).savedCarProfiles[1].name);
+    }
+}
