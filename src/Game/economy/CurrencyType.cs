@@ -1,0 +1,5 @@
+/// <summary>The game's currencies: one coin currency.</summary>
+public enum CurrencyType
+{
+    COIN = 0,
+}

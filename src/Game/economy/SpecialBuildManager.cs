@@ -1,0 +1,236 @@
+using Kerbside.Engine;
+
+/// <summary>
+/// Tells which kind of build is running (production, publisher marketing, publisher QA) and derives a
+/// few switches from it: a coin bonus for new installations, suppression of spending, a button (in
+/// marketing builds) that hides the user-interface layers from every camera, and two debug text lines.
+/// A scene singleton that outlives scene loads; a second one destroys its own object at once.
+/// </summary>
+/// <remarks>
+/// The switches are static and can be read at any time; without a live instance each has its
+/// "no instance" value (all off, bonus 0). The instance, <see cref="uiDisabled"/> and
+/// <see cref="camdic"/> belong to the running engine.
+/// </remarks>
+public sealed class SpecialBuildManager : Component
+{
+    /// <summary>The kinds of build.</summary>
+    public enum BuildType
+    {
+        PRODUCTION = 0,
+        ORVANE_MARKETING = 10,
+        ORVANE_QA = 11,
+    }
+
+    /// <summary>The coin bonus of a new installation in marketing and QA builds.</summary>
+    public const int MarketingCoinBonus = 5000;
+
+    /// <summary>The kind of this build (designer-set).</summary>
+    public BuildType buildType = BuildType.PRODUCTION;
+
+    /// <summary>Debug line 1: <see cref="Log1"/> appends to it.</summary>
+    public ITextDisplay? txt1;
+
+    /// <summary>Debug line 2: <see cref="Log2"/> replaces it.</summary>
+    public ITextDisplay? txt2;
+
+    /// <summary>The button that hides and shows the user interface (marketing builds).</summary>
+    public IClickSource? uiToggleButton;
+
+    /// <summary>The render layers that make up the user interface, as a mask.</summary>
+    public int uilayer;
+
+    private Action? m_OnToggle;
+
+    /// <summary>The live singleton of the running engine, or null.</summary>
+    public static SpecialBuildManager? instance => StateOrNull()?.Instance;
+
+    /// <summary>True while the user interface is hidden from the cameras.</summary>
+    public static bool uiDisabled => StateOrNull()?.UiDisabled ?? false;
+
+    /// <summary>The culling mask each camera had when it was first seen (marketing builds).</summary>
+    public static Dictionary<Camera, int> camdic => State.Cameras;
+
+    /// <summary>
+    /// The build type that scene builders give a new build-switch component in the running engine (the
+    /// app's "--build" option sets it before the first scene is built). Production unless set.
+    /// </summary>
+    public static BuildType ConfiguredBuildType
+    {
+        get => StateOrNull()?.Configured ?? BuildType.PRODUCTION;
+        set => State.Configured = value;
+    }
+
+    /// <summary>Sets the build type that scene builders give new build-switch components of <paramref name="engine"/>.</summary>
+    public static void Configure(EngineCore engine, BuildType type) => PerEngine<BuildState>.Of(engine).Configured = type;
+
+    /// <summary>The build type configured for <paramref name="engine"/>; production unless set.</summary>
+    public static BuildType ConfiguredBuildTypeOf(EngineCore engine) => PerEngine<BuildState>.Of(engine).Configured;
+
+    // ---- switches -----------------------------------------------------------------------------
+
+    public static bool enableUIToggle => instance?.buildType == BuildType.ORVANE_MARKETING;
+
+    public static bool disableCoinReduction => instance?.buildType is BuildType.ORVANE_MARKETING or BuildType.ORVANE_QA;
+
+    public static bool allLevelUnlocked => instance?.buildType is BuildType.ORVANE_MARKETING or BuildType.ORVANE_QA;
+
+    public static int initialCoinBonus => instance?.buildType is BuildType.ORVANE_MARKETING or BuildType.ORVANE_QA ? MarketingCoinBonus : 0;
+
+    public static bool enableABTestUI => instance?.buildType == BuildType.ORVANE_QA;
+
+    /// <summary>The initial coin bonus as the build switches of <paramref name="engine"/> give it.</summary>
+    internal static int InitialCoinBonusOf(EngineCore engine) =>
+        PerEngine<BuildState>.Of(engine).Instance?.buildType is BuildType.ORVANE_MARKETING or BuildType.ORVANE_QA ? MarketingCoinBonus : 0;
+
+    // ---- debug lines and the toggle -----------------------------------------------------------
+
+    /// <summary>Appends <paramref name="s"/> to debug line 1, with no separator.</summary>
+    public static void Log1(string s)
+    {
+        if (instance is { txt1: { } label })
+        {
+            label.Text += s;
+        }
+    }
+
+    /// <summary>Replaces debug line 2 with <paramref name="s"/>.</summary>
+    public static void Log2(string s)
+    {
+        if (instance is { txt2: { } label })
+        {
+            label.Text = s;
+        }
+    }
+
+    /// <summary>The toggle button's click handler: hides or shows the user interface.</summary>
+    public void OnUIToggleButton()
+    {
+        BuildState state = PerEngine<BuildState>.Of(Engine);
+        state.UiDisabled = !state.UiDisabled;
+    }
+
+    // ---- lifecycle ----------------------------------------------------------------------------
+
+    protected override void Awake()
+    {
+        BuildState state = PerEngine<BuildState>.Of(Engine);
+        if (state.Instance is { IsDestroyed: false } live && !live.GameObject.IsDestroyed && live != this)
+        {
+            GameObject.Destroy();
+            return;
+        }
+        state.Instance = this;
+        if (txt1 is not null)
+        {
+            txt1.Text = "";
+        }
+        GameObject.DontDestroyOnLoad();
+        Log2("initialized");
+
+        if (!enableUIToggle)
+        {
+            uiToggleButton?.GameObject.SetActive(false);
+        }
+        else if (uiToggleButton is not null)
+        {
+            uiToggleButton.AddClickListener(m_OnToggle ??= OnUIToggleButton);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        BuildState state = PerEngine<BuildState>.Of(Engine);
+        if (state.Instance == this)
+        {
+            state.Instance = null;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!enableUIToggle)
+        {
+            return;
+        }
+        BuildState state = PerEngine<BuildState>.Of(Engine);
+        Dictionary<Camera, int> cameras = state.Cameras;
+
+        // Cameras seen for the first time keep the mask they have now.
+        FindActiveCameras(state.Found);
+        foreach (Camera cam in state.Found)
+        {
+            cameras.TryAdd(cam, cam.CullingMask);
+        }
+        state.Found.Clear();
+
+        foreach (Camera cam in cameras.Keys)
+        {
+            if (cam.IsDestroyed)
+            {
+                state.Gone.Add(cam);
+            }
+        }
+        foreach (Camera cam in state.Gone)
+        {
+            cameras.Remove(cam);
+        }
+        state.Gone.Clear();
+
+        bool hidden = state.UiDisabled;
+        foreach (KeyValuePair<Camera, int> entry in cameras)
+        {
+            entry.Key.CullingMask = hidden ? entry.Value & ~uilayer : entry.Value;
+        }
+    }
+
+    // Every enabled camera on an active object of the loaded scenes, without allocating.
+    private void FindActiveCameras(List<Camera> into)
+    {
+        SceneManager scenes = Engine.Scenes;
+        Walk(scenes.PersistentScene.Roots, into);
+        Walk(scenes.ActiveScene.Roots, into);
+
+        static void Walk(IReadOnlyList<GameObject> objects, List<Camera> into)
+        {
+            for (int i = 0; i < objects.Count; i++)
+            {
+                Visit(objects[i].Transform, into);
+            }
+        }
+
+        static void Visit(Transform t, List<Camera> into)
+        {
+            GameObject go = t.GameObject;
+            if (!go.ActiveInHierarchy)
+            {
+                return;
+            }
+            IReadOnlyList<Component> components = go.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Camera { IsActiveAndEnabled: true } cam)
+                {
+                    into.Add(cam);
+                }
+            }
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                Visit(t.GetChild(i), into);
+            }
+        }
+    }
+
+    private static BuildState State => PerEngine<BuildState>.Current;
+
+    private static BuildState? StateOrNull() => PerEngine<BuildState>.CurrentOrNull;
+
+    private sealed class BuildState
+    {
+        public SpecialBuildManager? Instance;
+        public bool UiDisabled;
+        public BuildType Configured = BuildType.PRODUCTION;
+        public readonly Dictionary<Camera, int> Cameras = new();
+        public readonly List<Camera> Found = new();
+        public readonly List<Camera> Gone = new();
+    }
+}
