@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Formats.Nrbf;
 using System.Reflection.Metadata;
+using System.Runtime.CompilerServices;
 using System.Runtime.Serialization;
 using System.Text;
 using static GarageFormat;
@@ -295,15 +296,35 @@ public static class GarageReader
         return record.GetRawValue(member);
     }
 
-    private static int Int32Member(ClassRecord record, string owner, string member) =>
-        Member(record, owner, member) is int value
-            ? value
-            : throw Fail($"member \"{member}\" of {owner} is {Describe(record.GetRawValue(member))}, not a 32-bit integer");
+    // The typed getters read without boxing; only a failure takes the slower path that explains it.
+    private static int Int32Member(ClassRecord record, string owner, string member)
+    {
+        try
+        {
+            return record.GetInt32(member);
+        }
+        catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or InvalidCastException)
+        {
+            throw MemberFault(record, owner, member, "a 32-bit integer");
+        }
+    }
 
-    private static bool BooleanMember(ClassRecord record, string owner, string member) =>
-        Member(record, owner, member) is bool value
-            ? value
-            : throw Fail($"member \"{member}\" of {owner} is {Describe(record.GetRawValue(member))}, not a boolean");
+    private static bool BooleanMember(ClassRecord record, string owner, string member)
+    {
+        try
+        {
+            return record.GetBoolean(member);
+        }
+        catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or InvalidCastException)
+        {
+            throw MemberFault(record, owner, member, "a boolean");
+        }
+    }
+
+    private static GarageFormatException MemberFault(ClassRecord record, string owner, string member, string expected) =>
+        record.HasMember(member)
+            ? Fail($"member \"{member}\" of {owner} is {Describe(record.GetRawValue(member))}, not {expected}")
+            : Fail($"{owner} has no member \"{member}\"");
 
     private static string? StringMember(ClassRecord record, string owner, string member, HashSet<SerializationRecordId> reached)
     {
@@ -332,8 +353,15 @@ public static class GarageReader
         throw Fail($"member \"{member}\" of {owner} is {Describe(value)}, not a {Expected(expected)}");
     }
 
+    // Records that repeat a class's metadata by id share its type name object, so the answer is
+    // kept per name object: a garage of a thousand cars has a handful of distinct names.
+    private static readonly ConditionalWeakTable<TypeName, StrongBox<Kind>> s_Kinds = new();
+
     // Which of the garage's types a name denotes, library ignored; None for any other type.
-    private static Kind KindOf(TypeName type)
+    private static Kind KindOf(TypeName type) =>
+        s_Kinds.GetValue(type, static t => new StrongBox<Kind>(ClassifyName(t))).Value;
+
+    private static Kind ClassifyName(TypeName type)
     {
         if (IsPlain(type))
         {
