@@ -115,5 +115,5 @@ internal static class GarageTestData
     public static byte[] RenameAll(byte[] data, string from, string to) =>
         ReplaceAll(data, LengthPrefixed(from), LengthPrefixed(to));
 
-    public static byte[] Concat(params byte[][] parts) => parts.SelectMany(p => p).ToArray();
+    public static byte[] Concat(params byte[][] pieces) => pieces.SelectMany(p => p).ToArray();
 }

@@ -79,10 +79,11 @@ public static class GarageReader
         {
             throw new GarageFormatException($"the file holds records a garage never has: {e.Message}", e);
         }
-        catch (Exception e) when (e is InvalidCastException or InvalidOperationException or KeyNotFoundException
-                                      or OverflowException or ArgumentException or FormatException or IOException
-                                      or NullReferenceException or IndexOutOfRangeException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Wrong record kinds (InvalidCastException, InvalidOperationException), missing members
+            // (KeyNotFoundException), overflowing counts and whatever else the decoder raises on
+            // input it did not expect: all of them mean the same thing here.
             throw new GarageFormatException($"the file is not a valid garage ({e.GetType().Name}: {e.Message})", e);
         }
     }
@@ -417,20 +418,19 @@ public static class GarageReader
     {
         null => "null",
         string => "a text",
-        SerializationRecord record when record.RecordType == SerializationRecordType.BinaryLibrary => "a library record",
-        SerializationRecord record => $"a {Name(record.TypeName)}",
+        SerializationRecord record => $"a {Name(record)}",
         _ => $"a {value.GetType().Name} value",
     };
 
-    private static string Name(TypeName type)
+    private static string Name(SerializationRecord record)
     {
         try
         {
-            return type.FullName;
+            return record.TypeName.FullName;
         }
-        catch (InvalidOperationException)
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException)
         {
-            return type.Name;
+            return $"{record.RecordType} record";
         }
     }
 
