@@ -23,7 +23,7 @@ public sealed record EngineServices(
 /// One running engine: the scenes, the frame loop and the services. Hosts (headless or desktop) own one and
 /// call <see cref="RunFrame"/> once per frame. The engine a thread is running is <see cref="Current"/>.
 /// </summary>
-public sealed class EngineCore
+public sealed partial class EngineCore
 {
     [ThreadStatic] private static EngineCore? s_current;
 
