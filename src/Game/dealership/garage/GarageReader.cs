@@ -156,22 +156,22 @@ public static class GarageReader
         CheckAllowList(records);
 
         // Every record the walk below reaches; anything else in the file is a sign of damage.
-        var reached = new HashSet<SerializationRecordId> { rootClass.Id };
-        ClassRecord dictionary = ClassMember(rootClass, "SavedClass", SavedCarProfilesMember, Kind.Dictionary);
+        var reached = new HashSet<SerializationRecordId>(records.Count) { rootClass.Id };
+        ClassRecord dictionary = ClassMember(rootClass, new Owner("SavedClass"), SavedCarProfilesMember, Kind.Dictionary);
         reached.Add(dictionary.Id);
 
-        object? comparer = Member(dictionary, "the dictionary", ComparerMember);
+        object? comparer = Member(dictionary, new Owner("the dictionary"), ComparerMember);
         if (comparer is not ClassRecord comparerClass || KindOf(comparerClass.TypeName) != Kind.Comparer)
         {
             throw Fail($"the dictionary's comparer is {Describe(comparer)}, not the comparer of 32-bit integers");
         }
         reached.Add(comparerClass.Id);
 
-        var cars = new OrderedDictionary<int, CarProfile>();
+        OrderedDictionary<int, CarProfile> cars = new();
         // "Version" and "HashSize" describe the writer's hash table. Only one thing in them matters
         // here: a dictionary that never held an entry has HashSize 0 and no "KeyValuePairs" member, and
         // any other must have that member, so a damaged member name cannot pass for an empty garage.
-        const string owner = "the dictionary";
+        var owner = new Owner("the dictionary");
         Int32Member(dictionary, owner, VersionMember);
         int hashSize = Int32Member(dictionary, owner, HashSizeMember);
         if (hashSize != 0 && !dictionary.HasMember(KeyValuePairsMember))
@@ -192,7 +192,8 @@ public static class GarageReader
             }
             reached.Add(pairs.Id);
 
-            var carsByRecord = new Dictionary<SerializationRecordId, CarProfile>();
+            var carsByRecord = new Dictionary<SerializationRecordId, CarProfile>(pairs.Length);
+            cars = new OrderedDictionary<int, CarProfile>(pairs.Length);
             SerializationRecord?[] items = pairs.GetArray(allowNulls: true);
             for (int i = 0; i < items.Length; i++)
             {
@@ -201,8 +202,8 @@ public static class GarageReader
                     throw Fail($"entry {i} of the dictionary is {Describe(items[i])}, not a key/value pair");
                 }
                 reached.Add(pair.Id);
-                int key = Int32Member(pair, "a key/value pair", KeyMember);
-                ClassRecord carRecord = ClassMember(pair, $"the pair of key {key}", ValueMember, Kind.CarProfile);
+                int key = Int32Member(pair, new Owner("a key/value pair"), KeyMember);
+                ClassRecord carRecord = ClassMember(pair, new Owner("the pair of key", key), ValueMember, Kind.CarProfile);
                 if (!carsByRecord.TryGetValue(carRecord.Id, out CarProfile? car))
                 {
                     car = ReadCar(carRecord, key, reached);
@@ -257,11 +258,11 @@ public static class GarageReader
 
     private static CarProfile ReadCar(ClassRecord record, int key, HashSet<SerializationRecordId> reached)
     {
-        string owner = $"the car under key {key}";
+        var owner = new Owner("the car under key", key);
         reached.Add(record.Id);
         ClassRecord category = ClassMember(record, owner, nameof(CarProfile.carCategory), Kind.CarCategory);
         reached.Add(category.Id);
-        int categoryValue = Int32Member(category, $"the category of {owner}", EnumValueMember);
+        int categoryValue = Int32Member(category, new Owner("the category of the car under key", key), EnumValueMember);
         if (!Enum.IsDefined((CarCategory)categoryValue))
         {
             throw Fail($"{owner} has category {categoryValue}, which is no CarCategory");
@@ -288,7 +289,7 @@ public static class GarageReader
         };
     }
 
-    private static object? Member(ClassRecord record, string owner, string member)
+    private static object? Member(ClassRecord record, Owner owner, string member)
     {
         if (!record.HasMember(member))
         {
@@ -298,7 +299,7 @@ public static class GarageReader
     }
 
     // The typed getters read without boxing; only a failure takes the slower path that explains it.
-    private static int Int32Member(ClassRecord record, string owner, string member)
+    private static int Int32Member(ClassRecord record, Owner owner, string member)
     {
         try
         {
@@ -310,7 +311,7 @@ public static class GarageReader
         }
     }
 
-    private static bool BooleanMember(ClassRecord record, string owner, string member)
+    private static bool BooleanMember(ClassRecord record, Owner owner, string member)
     {
         try
         {
@@ -322,12 +323,12 @@ public static class GarageReader
         }
     }
 
-    private static GarageFormatException MemberFault(ClassRecord record, string owner, string member, string expected) =>
+    private static GarageFormatException MemberFault(ClassRecord record, Owner owner, string member, string expected) =>
         record.HasMember(member)
             ? Fail($"member \"{member}\" of {owner} is {Describe(record.GetRawValue(member))}, not {expected}")
             : Fail($"{owner} has no member \"{member}\"");
 
-    private static string? StringMember(ClassRecord record, string owner, string member, HashSet<SerializationRecordId> reached)
+    private static string? StringMember(ClassRecord record, Owner owner, string member, HashSet<SerializationRecordId> reached)
     {
         switch (Member(record, owner, member))
         {
@@ -344,7 +345,7 @@ public static class GarageReader
         }
     }
 
-    private static ClassRecord ClassMember(ClassRecord record, string owner, string member, Kind expected)
+    private static ClassRecord ClassMember(ClassRecord record, Owner owner, string member, Kind expected)
     {
         object? value = Member(record, owner, member);
         if (value is ClassRecord found && KindOf(found.TypeName) == expected)
@@ -435,6 +436,12 @@ public static class GarageReader
     }
 
     private static GarageFormatException Fail(string reason) => new(reason);
+
+    // Whose member is being read, for messages; the text is only made when a message needs it.
+    private readonly record struct Owner(string What, int? Key = null)
+    {
+        public override string ToString() => Key is int key ? $"{What} {key}" : What;
+    }
 }
 
 /// <summary>A garage file could not be read; the message says why, in words for a log line.</summary>

@@ -51,7 +51,7 @@ public static class GarageWriter
         }
 
         using var writer = new BinaryWriter(stream, s_Utf8, leaveOpen: true);
-        new Session(writer, libraryName).WriteGraph(cars);
+        new Session(writer, libraryName, cars.Count).WriteGraph(cars);
         writer.Flush();
     }
 
@@ -73,11 +73,14 @@ public static class GarageWriter
         private readonly string m_PairArrayType;
 
         private int m_LastId;
-        private readonly Dictionary<object, int> m_ObjectIds = new(ReferenceEqualityComparer.Instance);
-        private readonly Queue<(int Id, CarProfile Car)> m_PendingCars = new();
+        private readonly Dictionary<object, int> m_ObjectIds;
+        private readonly Queue<(int Id, CarProfile Car)> m_PendingCars;
 
-        public Session(BinaryWriter output, string library)
+        public Session(BinaryWriter output, string library, int carCount)
         {
+            // Each car brings itself and usually one name.
+            m_ObjectIds = new Dictionary<object, int>(2 * carCount, ReferenceEqualityComparer.Instance);
+            m_PendingCars = new Queue<(int, CarProfile)>(carCount);
             m_Out = output;
             m_Library = library;
             string intArg = $"[{Int32Name}, {SystemLibrary}]";
