@@ -60,6 +60,18 @@ public sealed class BuildSwitchTests
             (enableUIToggle, disableCoinReduction, allLevelUnlocked, initialCoinBonus, enableABTestUI));
     }
 
+    [Theory]
+    [InlineData("production", true, BuildType.PRODUCTION)]
+    [InlineData("marketing", true, BuildType.ORVANE_MARKETING)]
+    [InlineData("QA", true, BuildType.ORVANE_QA)]
+    [InlineData("orvane_qa", false, BuildType.PRODUCTION)]
+    [InlineData("", false, BuildType.PRODUCTION)]
+    [InlineData(null, false, BuildType.PRODUCTION)]
+    public void The_build_option_names_the_three_build_types(string? text, bool known, BuildType type)
+    {
+        Assert.Equal((known, type), (TryParseBuildOption(text, out BuildType parsed), parsed));
+    }
+
     [Fact]
     public void The_build_types_keep_their_numbers()
     {

@@ -63,6 +63,20 @@ public sealed class SpecialBuildManager : Component
     /// <summary>Sets the build type that scene builders give new build-switch components of <paramref name="engine"/>.</summary>
     public static void Configure(EngineCore engine, BuildType type) => PerEngine<BuildState>.Of(engine).Configured = type;
 
+    /// <summary>
+    /// Reads the app's "--build" value: "production", "marketing" or "qa", in any letter case.
+    /// </summary>
+    public static bool TryParseBuildOption(string? text, out BuildType type)
+    {
+        switch (text?.Trim().ToLowerInvariant())
+        {
+            case "production": type = BuildType.PRODUCTION; return true;
+            case "marketing": type = BuildType.ORVANE_MARKETING; return true;
+            case "qa": type = BuildType.ORVANE_QA; return true;
+            default: type = BuildType.PRODUCTION; return false;
+        }
+    }
+
     /// <summary>The build type configured for <paramref name="engine"/>; production unless set.</summary>
     public static BuildType ConfiguredBuildTypeOf(EngineCore engine) => PerEngine<BuildState>.Of(engine).Configured;
 
