@@ -1,0 +1,64 @@
+namespace Kerbside.Engine;
+
+/// <summary>Steps the particle effects and video players in the tween step with the game delta, and knows the
+/// enabled world sprites, so a renderer can list all three without walking the scene.</summary>
+internal sealed class EffectsSystem : IFrameSystem
+{
+    private readonly FrameRoster<ParticleEffect> _particles = new();
+    private readonly FrameRoster<VideoPlayer> _videos = new();
+    private readonly FrameRoster<WorldSprite> _sprites = new();
+
+    public int ParticleEffectCount => _particles.LiveCount;
+    public int VideoPlayerCount => _videos.LiveCount;
+    public int WorldSpriteCount => _sprites.LiveCount;
+
+    public void Add(ParticleEffect p) => _particles.Add(p);
+    public void Remove(ParticleEffect p) => _particles.Remove(p);
+    public void Add(VideoPlayer v) => _videos.Add(v);
+    public void Remove(VideoPlayer v) => _videos.Remove(v);
+    public void Add(WorldSprite s) => _sprites.Add(s);
+    public void Remove(WorldSprite s) => _sprites.Remove(s);
+
+    public void Advance(EngineCore engine)
+    {
+        var dt = engine.Time.DeltaTime;
+        var n = _particles.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var p = _particles[i];
+            if (p is null) continue;
+            try { p.Step(dt); }
+            catch (Exception ex) when (engine.ExceptionPolicy == ExceptionPolicy.Log)
+            {
+                engine.ReportException(ex, $"the particle effect on '{p.GameObject.Name}'");
+            }
+        }
+        n = _videos.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var v = _videos[i];
+            if (v is null) continue;
+            try { v.Step(dt); }
+            catch (Exception ex) when (engine.ExceptionPolicy == ExceptionPolicy.Log)
+            {
+                // A failing loop-point handler must not stop the other players.
+                engine.ReportException(ex, $"the video player on '{v.GameObject.Name}'");
+            }
+        }
+        _particles.Compact();
+        _videos.Compact();
+        _sprites.Compact();
+    }
+
+    public void Get(List<ParticleEffect> into) => Fill(_particles, into);
+    public void Get(List<VideoPlayer> into) => Fill(_videos, into);
+    public void Get(List<WorldSprite> into) => Fill(_sprites, into);
+
+    private static void Fill<T>(FrameRoster<T> roster, List<T> into) where T : class, IRosterMember
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        for (var i = 0; i < roster.Count; i++)
+            if (roster[i] is { } m) into.Add(m);
+    }
+}
