@@ -4,16 +4,20 @@ using System.Reflection;
 namespace Kerbside.Engine;
 
 /// <summary>
-/// Base of everything attached to a scene object. Lifecycle, in order:
+/// Base of everything attached to a scene object. Lifecycle, in order (the states are
+/// <see cref="ComponentState"/>; <see cref="ComponentLifecycle"/> drives them):
 /// <list type="number">
-/// <item><see cref="Awake"/> once, the first time the component exists on an active object (after a template's
-/// recipe has set its values);</item>
+/// <item><see cref="Awake"/> once, the first time the component exists on an object that is active in the
+/// hierarchy, and never before a template recipe or scene builder that created it has finished setting values;</item>
 /// <item><see cref="OnEnable"/> each time it becomes enabled-and-active (only on a real change);</item>
-/// <item><see cref="Start"/> once, in the frame after (or the frame of) its first enable, before its first <see cref="Update"/>;</item>
+/// <item><see cref="Start"/> once, in the first-frame step of the first frame that begins after its first enable,
+/// before its first <see cref="Update"/> (never for an object already marked for destruction);</item>
 /// <item><see cref="Update"/> and <see cref="LateUpdate"/> every frame while enabled-and-active (only for types that override them);</item>
 /// <item><see cref="OnDisable"/> each time it stops being enabled-and-active;</item>
-/// <item><see cref="OnDestroy"/> once, when its object is removed at the end of the frame.</item>
+/// <item><see cref="OnDestroy"/> once, when its object is removed at the end of the frame (only if it woke).</item>
 /// </list>
+/// Routines belong to the component: they stop when it is destroyed or its object leaves the active hierarchy,
+/// but not when only <see cref="Enabled"/> is switched off.
 /// </summary>
 public abstract class Component
 {
@@ -23,12 +27,15 @@ public abstract class Component
     internal bool StartPending;
     internal bool Started;
     internal int RoutineCount;
+    internal int FirstRoutineSlot = -1;
+    internal bool AwaitingConstruction;
     internal int UpdateSlot = -1;
     internal int LateUpdateSlot = -1;
 
     public GameObject GameObject { get; internal set; } = null!;
     public Transform Transform => GameObject.Transform;
-    public EngineCore Engine => GameObject.Engine;
+    public EngineCore Engine => GameObject?.Engine ?? throw new InvalidOperationException(
+        $"This {GetType().Name} is not attached to a scene object; create components with GameObject.AddComponent.");
     public string Name => GameObject.Name;
 
     /// <summary>The user switch. The component runs only when this is on and its object is active in the hierarchy.</summary>
@@ -81,6 +88,11 @@ public abstract class Component
     });
 }
 
+/// <summary>
+/// Where a component stands in its lifecycle. Transitions (and nothing else):
+/// New → Dormant (Awake); Dormant → Live (OnEnable); Live → Dormant (OnDisable);
+/// any → Destroyed (OnDisable first if Live, then OnDestroy if it ever woke).
+/// </summary>
 internal enum ComponentState
 {
     /// <summary>Added, Awake not yet called (object inactive or under construction).</summary>
@@ -89,5 +101,6 @@ internal enum ComponentState
     Dormant,
     /// <summary>Enabled and active: OnEnable has run.</summary>
     Live,
+    /// <summary>Removed; it takes no further callbacks.</summary>
     Destroyed,
 }

@@ -28,9 +28,12 @@ public sealed partial class EngineCore
     [ThreadStatic] private static EngineCore? s_current;
 
     private readonly List<GameObject> _destroyQueue = new();
-    private readonly List<IPointerListener> _pointerListeners = new();
-    private readonly List<IFrameSystem> _tweenSystems = new();
+    private readonly WalkList<IPointerListener> _pointerListeners = new();
+    private readonly WalkList<IFrameSystem> _tweenSystems = new();
     private int _nextId;
+    private bool _flushing;
+    private bool _preferencesFailing;
+    private double _preferencesRetryAt;
 
     public EngineCore(EngineServices services, int screenWidth = 540, int screenHeight = 960)
     {
@@ -55,6 +58,12 @@ public sealed partial class EngineCore
     public static EngineCore? CurrentOrNull => s_current;
 
     public void MakeCurrent() => s_current = this;
+
+    /// <summary>Stops being this thread's engine (a host that shuts down).</summary>
+    public void ReleaseCurrent()
+    {
+        if (ReferenceEquals(s_current, this)) s_current = null;
+    }
 
     public EngineServices Services { get; }
     public Log Log { get; }
@@ -100,11 +109,19 @@ public sealed partial class EngineCore
     /// <summary>Opens a scope in which new components wait to wake until it closes (scene and template building).</summary>
     public IDisposable BeginConstruction() => Lifecycle.BeginConstruction();
 
-    public void AddPointerListener(IPointerListener listener) => _pointerListeners.Add(listener);
+    /// <summary>Adds a listener asked in the input step. Added during that step, it is first asked next frame.</summary>
+    public void AddPointerListener(IPointerListener listener) =>
+        _pointerListeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
+
+    /// <summary>Removes a listener; it is not asked again, not even later in the same step.</summary>
     public void RemovePointerListener(IPointerListener listener) => _pointerListeners.Remove(listener);
 
-    /// <summary>Registers a system advanced in the tween step (tween runners, animators, particles).</summary>
-    public void AddTweenStepSystem(IFrameSystem system) => _tweenSystems.Add(system);
+    /// <summary>Registers a system advanced in the tween step (tween runners, animators, particles).
+    /// Registered during that step, it is first advanced next frame.</summary>
+    public void AddTweenStepSystem(IFrameSystem system) =>
+        _tweenSystems.Add(system ?? throw new ArgumentNullException(nameof(system)));
+
+    public void RemoveTweenStepSystem(IFrameSystem system) => _tweenSystems.Remove(system);
 
     /// <summary>Runs one frame in the fixed order of <see cref="FramePhase"/>.</summary>
     public void RunFrame(double realDelta, PointerSample pointer)
@@ -116,8 +133,13 @@ public sealed partial class EngineCore
         {
             Begin(FramePhase.InputPoll);
             Pointer.Poll(pointer);
-            for (var i = 0; i < _pointerListeners.Count; i++)
-                Guard(_pointerListeners[i], static (l, p) => l.OnPointer(p), Pointer, "pointer delivery");
+            var listeners = _pointerListeners.BeginWalk();
+            try
+            {
+                for (var i = 0; i < listeners; i++)
+                    if (_pointerListeners[i] is { } l) Guard(l, static (x, p) => x.OnPointer(p), Pointer, "pointer delivery");
+            }
+            finally { _pointerListeners.EndWalk(); }
 
             Begin(FramePhase.Clocks);
             Time.Advance(realDelta);
@@ -132,8 +154,13 @@ public sealed partial class EngineCore
             Routines.RunDue(Time.FrameCount, Time.DeltaTime, Math.Max(0, realDelta));
 
             Begin(FramePhase.Tweens);
-            for (var i = 0; i < _tweenSystems.Count; i++)
-                Guard(_tweenSystems[i], static (s, e) => s.Advance(e), this, "the tween step");
+            var systems = _tweenSystems.BeginWalk();
+            try
+            {
+                for (var i = 0; i < systems; i++)
+                    if (_tweenSystems[i] is { } sys) Guard(sys, static (x, e) => x.Advance(e), this, "the tween step");
+            }
+            finally { _tweenSystems.EndWalk(); }
 
             Begin(FramePhase.LateUpdate);
             Lifecycle.RunLateUpdates();
@@ -147,7 +174,8 @@ public sealed partial class EngineCore
             Begin(FramePhase.Destruction);
             FlushDestroyed();
             Scenes.EndOfFrame();
-            if (Preferences.IsDirty) SavePreferences();
+            Lifecycle.Compact();
+            SaveDirtyPreferences();
         }
         finally
         {
@@ -161,13 +189,35 @@ public sealed partial class EngineCore
         PhaseStarted?.Invoke(phase);
     }
 
-    public void SavePreferences()
+    /// <summary>Saves the preference store now (hosts call this on shutdown). A failure is logged, not thrown;
+    /// answers whether the store is saved.</summary>
+    public bool SavePreferences()
     {
-        try { Preferences.Save(); }
+        try
+        {
+            Preferences.Save();
+            if (_preferencesFailing)
+            {
+                _preferencesFailing = false;
+                Log.Info("Preferences saved again");
+            }
+            return true;
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences could not be saved: {ex.Message}");
+            // Logged once per run of failures; the engine tries again about once a second while it stays dirty.
+            if (!_preferencesFailing) Log.Error($"Preferences could not be saved: {ex.Message}");
+            _preferencesFailing = true;
+            _preferencesRetryAt = Time.RealTime + 1.0;
+            return false;
         }
+    }
+
+    private void SaveDirtyPreferences()
+    {
+        if (!Preferences.IsDirty) return;
+        if (_preferencesFailing && Time.RealTime < _preferencesRetryAt) return;
+        SavePreferences();
     }
 
     // ---- objects ------------------------------------------------------------------------------
@@ -178,7 +228,11 @@ public sealed partial class EngineCore
         return ++_nextId;
     }
 
-    /// <summary>Marks an object (and its children) for removal at the end of the frame.</summary>
+    /// <summary>
+    /// Marks an object (and its children) for removal in the destruction step at the end of the frame; until then it
+    /// goes on as before. Called between frames (a test, a scene built outside the loop), the removal happens at once.
+    /// Destroying a destroyed object, or one already marked, does nothing.
+    /// </summary>
     public void Destroy(GameObject? go)
     {
         if (go is null || go.IsDestroyed || go.IsDestroyPending) return;
@@ -187,30 +241,54 @@ public sealed partial class EngineCore
         if (!InFrame) FlushDestroyed();
     }
 
-    /// <summary>Removes an object now (scene unloading, outside-frame cleanup).</summary>
+    /// <summary>
+    /// Removes an object now: its whole tree is switched off first (OnDisable, routines stop), then every component
+    /// gets OnDestroy, the object's own before its children's, and the tree leaves its parent or scene.
+    /// </summary>
     internal void DestroyImmediate(GameObject go)
     {
-        if (go.IsDestroyed) return;
+        if (go.IsDestroyed || go.Dismantling) return;
         go.IsDestroyPending = true;
-        if (go.ActiveSelf && go.ActiveInHierarchy) go.SetActive(false);
-        foreach (var child in go.Transform.Children.ToArray()) DestroyImmediate(child.GameObject);
-        foreach (var c in go.Components.ToArray())
+        go.BeginDismantling();
+        DestroyTree(go);
+        if (go.Transform.Parent is not null) go.Transform.DetachFromParent();
+        else go.Scene.RemoveRoot(go);
+    }
+
+    private void DestroyTree(GameObject go)
+    {
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            Lifecycle.Destroy(c);
-            Singletons.ReleaseAllOf(c);
+            Lifecycle.Destroy(components[i]);
+            Singletons.ReleaseAllOf(components[i]);
         }
-        go.Transform.SetParent(null, keepWorldPlacement: true);
-        go.Scene.RemoveRoot(go);
         go.IsDestroyed = true;
         ObjectCount--;
+        // Children in order, each still under its switched-off parent while it goes; one added by an OnDestroy goes too.
+        var t = go.Transform;
+        while (t.ChildCount > 0)
+        {
+            var child = t.GetChild(0);
+            if (!child.GameObject.IsDestroyed) DestroyTree(child.GameObject);
+            child.DetachFromParent();
+        }
     }
 
     private void FlushDestroyed()
     {
-        // Objects destroyed by OnDestroy callbacks go in the same pass.
-        for (var i = 0; i < _destroyQueue.Count; i++) DestroyImmediate(_destroyQueue[i]);
-        _destroyQueue.Clear();
-        Lifecycle.Compact();
+        if (_flushing) return; // a Destroy from an OnDestroy joins the pass that is running
+        _flushing = true;
+        try
+        {
+            for (var i = 0; i < _destroyQueue.Count; i++) DestroyImmediate(_destroyQueue[i]);
+        }
+        finally
+        {
+            _destroyQueue.Clear();
+            _flushing = false;
+        }
+        if (!InFrame) Lifecycle.Compact();
     }
 
     // ---- callbacks ----------------------------------------------------------------------------

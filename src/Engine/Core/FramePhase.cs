@@ -3,13 +3,16 @@ namespace Kerbside.Engine;
 /// <summary>
 /// The fixed order of one frame. <see cref="EngineCore.RunFrame"/> runs exactly these steps in this order;
 /// every timing rule of the game (when a routine resumes, when a destroyed object disappears) follows from it.
+/// Each step that walks a list of work walks what was there when the step began: work added during a step
+/// (a component enabled by a Start, a routine resumed at the end of the frame that waits for the end of the frame
+/// again) waits for the next frame.
 /// </summary>
 public enum FramePhase
 {
     /// <summary>1. Pointer state for this frame (went down / held / went up, position in pixels, origin bottom-left,
     /// y up), then press / drag / release delivered to colliders and buttons.</summary>
     InputPoll = 1,
-    /// <summary>2. Game delta = real delta capped at 0.1 s × time scale.</summary>
+    /// <summary>2. Game delta = real delta capped (0.1 s on the desktop) × time scale.</summary>
     Clocks,
     /// <summary>3. Start of components enabled since the last frame, before their first Update.</summary>
     FirstFrame,
@@ -25,8 +28,8 @@ public enum FramePhase
     Render,
     /// <summary>9. Routines waiting for the end of the frame.</summary>
     EndOfFrame,
-    /// <summary>10. Objects destroyed during the frame are removed; then a pending scene switch, then a dirty
-    /// preference store is saved.</summary>
+    /// <summary>10. Objects destroyed during the frame are removed (also those destroyed by their OnDestroy);
+    /// then a pending scene switch, then a preference store changed in this frame is saved.</summary>
     Destruction,
 }
 

@@ -21,6 +21,7 @@ public sealed class GameObject
         Scene.AddRoot(this);
         ActiveInHierarchy = true;
         Id = Engine.NextObjectId();
+        Engine.Lifecycle.ObjectCreated(this);
     }
 
     public EngineCore Engine { get; }
@@ -37,6 +38,9 @@ public sealed class GameObject
     public bool IsDestroyPending { get; internal set; }
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Set while the object is being removed: it counts as inactive from then on, whatever its own flag.</summary>
+    internal bool Dismantling { get; private set; }
+
     public IReadOnlyList<Component> Components => _components;
 
     public T AddComponent<T>() where T : Component, new() => AddComponent<T>(null);
@@ -45,6 +49,8 @@ public sealed class GameObject
     public T AddComponent<T>(Action<T>? init) where T : Component, new()
     {
         ThrowIfDestroyed();
+        if (Dismantling)
+            throw new InvalidOperationException($"Cannot add a {typeof(T).Name} to '{Name}': it is being destroyed.");
         var c = new T { GameObject = this };
         _components.Add(c);
         init?.Invoke(c);
@@ -145,22 +151,40 @@ public sealed class GameObject
         foreach (var c in Transform.Children) c.GameObject.SetSceneRecursive(scene);
     }
 
-    private void RefreshHierarchy()
+    /// <summary>Marks the object as going away and switches its whole tree off (OnDisable, routines stop).</summary>
+    internal void BeginDismantling()
     {
-        var now = _activeSelf && (Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
-        if (now == ActiveInHierarchy)
-        {
-            // Still walk children whose own flag might matter after a re-parent.
-            foreach (var c in Transform.Children) c.GameObject.RefreshHierarchy();
-            return;
-        }
-        ActiveInHierarchy = now;
-        if (!now) Engine.Routines.StopAllOnObject(this);
-        foreach (var c in _components.ToArray()) Engine.Lifecycle.Refresh(c);
-        foreach (var child in Transform.Children.ToArray()) child.GameObject.RefreshHierarchy();
+        Dismantling = true;
+        RefreshHierarchy();
     }
 
-    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+    /// <summary>Recomputes <see cref="ActiveInHierarchy"/> after a change of the own flag or of the parent, and on a
+    /// real change tells the components and the children. Nothing happens when the value stays the same.</summary>
+    private void RefreshHierarchy()
+    {
+        var now = !Dismantling && _activeSelf && (Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
+        if (now == ActiveInHierarchy) return;
+        ActiveInHierarchy = now;
+        if (!now) Engine.Routines.StopAllOnObject(this);
+        // Components added by these callbacks join through AddComponent themselves.
+        var n = _components.Count;
+        for (var i = 0; i < n; i++) Engine.Lifecycle.Refresh(_components[i]);
+        var count = Transform.ChildCount;
+        if (count == 0) return;
+        // A callback may re-parent children, so walk a copy.
+        var children = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
+        try
+        {
+            for (var i = 0; i < count; i++) children[i] = Transform.Children[i];
+            for (var i = 0; i < count; i++)
+                if (children[i].Parent == Transform) children[i].GameObject.RefreshHierarchy();
+        }
+        finally
+        {
+            Array.Clear(children, 0, count);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(children);
+        }
+    }
 
     internal void ThrowIfDestroyed()
     {

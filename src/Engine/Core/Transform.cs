@@ -18,6 +18,8 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _worldDirty = true;
+    private long _stamp = Interlocked.Increment(ref s_stamps);
+    private static long s_stamps;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -26,8 +28,9 @@ public sealed class Transform
     public int ChildCount => _children.Count;
     public IReadOnlyList<Transform> Children => _children;
 
-    /// <summary>Bumped on every change of this transform or one above it; renderers cache on it.</summary>
-    public int Version { get; private set; }
+    /// <summary>Grows on every change of this transform or of one above it (re-parenting included); renderers
+    /// cache on it. Reading it walks up to the root.</summary>
+    public long Version => Parent is null ? _stamp : Math.Max(_stamp, Parent.Version);
 
     public Vector3 LocalPosition
     {
@@ -172,12 +175,20 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        Version++;
+        _stamp = Interlocked.Increment(ref s_stamps);
+        // A dirty transform only has dirty ones below it (reading a world value cleans the parents first),
+        // so a second change before anyone reads stops here instead of walking the subtree again.
+        if (_worldDirty) return;
         _worldDirty = true;
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 
-    internal void DetachChildrenList() => _children.Clear();
+    /// <summary>Takes the object out of its parent's children without touching its placement (removal).</summary>
+    internal void DetachFromParent()
+    {
+        Parent?._children.Remove(this);
+        Parent = null;
+    }
 
     private static void CheckFinite(Vector3 v, string what)
     {

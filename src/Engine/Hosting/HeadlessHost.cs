@@ -4,16 +4,19 @@ using System.Runtime.CompilerServices;
 namespace Kerbside.Engine;
 
 /// <summary>
-/// Runs the engine without a window: a manual clock that advances exactly one fixed step per frame and a
-/// scripted pointer fed through the same input step a real device uses. Tests and soak runs use it.
+/// Runs the engine without a window: a manual clock that advances exactly one fixed step per frame (never capped:
+/// one step is one step of game time, times the time scale) and a scripted pointer fed through the same input step
+/// a real device uses. Faults in components and routines are rethrown (<see cref="ExceptionPolicy.Throw"/>).
+/// Tests and soak runs use it. Disposing it saves the preferences, as the desktop host does on exit.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     private readonly string? _ownedFolder;
     private PointerSample _device = new(Vector2.Zero, false, Present: false);
+    private bool _disposed;
 
     public HeadlessHost(IPreferenceStore? preferences = null, string? dataFolder = null,
-        int screenWidth = 540, int screenHeight = 960, double step = 1.0 / 60.0)
+        int screenWidth = 540, int screenHeight = 960, double step = 1.0 / 60.0, Log? log = null)
     {
         if (dataFolder is null)
         {
@@ -25,13 +28,33 @@ public sealed class HeadlessHost : IDisposable
         Vibration = new CountingVibration();
         Reachability = new FixedReachability(NetworkReachability.ReachableViaLocalArea);
         Engine = new EngineCore(
-            new EngineServices(preferences ?? new MemoryPreferenceStore(), dataFolder, Vibration, Reachability),
+            new EngineServices(preferences ?? new MemoryPreferenceStore(), dataFolder, Vibration, Reachability, log),
             screenWidth, screenHeight)
         {
             ExceptionPolicy = ExceptionPolicy.Throw,
         };
+        Engine.Time.MaxDeltaTime = double.PositiveInfinity;
         Pointer = new ScriptedPointer(this);
     }
+
+    /// <summary>
+    /// A host on a real data folder: the preferences live in its <c>prefs.json</c> (opened, and repaired if damaged,
+    /// before the first frame; what that logged is on <see cref="Log"/>).
+    /// </summary>
+    public static HeadlessHost OnDisk(string dataFolder, double step = 1.0 / 60.0, Func<DateTime>? utcNow = null)
+    {
+        var folder = Kerbside.Engine.DataFolder.Ensure(dataFolder);
+        var log = new Log();
+        var capture = log.Capture();
+        var store = JsonPreferenceStore.Open(folder, log, utcNow);
+        var host = new HeadlessHost(store, folder, step: step, log: log);
+        host.OpeningLog = capture.Entries.ToArray();
+        capture.Dispose();
+        return host;
+    }
+
+    /// <summary>What was logged while <see cref="OnDisk"/> opened the data folder (before a test could capture).</summary>
+    public IReadOnlyList<LogEntry> OpeningLog { get; private set; } = [];
 
     public EngineCore Engine { get; }
     public CountingVibration Vibration { get; }
@@ -91,6 +114,10 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
+        if (!Engine.InFrame) Engine.SavePreferences();
+        Engine.ReleaseCurrent();
         if (_ownedFolder is not null)
         {
             try { Directory.Delete(_ownedFolder, recursive: true); }

@@ -1,10 +1,25 @@
+using System.Buffers;
+
 namespace Kerbside.Engine;
 
 /// <summary>
-/// Frame-stepped routines. A routine's first step runs inside the call that starts it; after that it
-/// resumes by its wait: in the routine step of the frame (next frame, seconds, conditions) or after the
-/// frame is drawn (end of frame). Work queued while a step runs waits for the next frame.
-/// Routines live in pooled slots; waiting allocates nothing.
+/// Frame-stepped routines. A routine's first step runs inside the call that starts it (so a routine started from
+/// another routine's step finishes its first step before the starter goes on). After that it resumes by its wait:
+/// <list type="bullet">
+/// <item><see cref="Wait.NextFrame"/>: in the routine step of the next frame;</item>
+/// <item><see cref="Wait.EndOfFrame"/>: after the current frame is drawn (a wait begun during the end-of-frame
+/// step itself resumes at the end of the next frame);</item>
+/// <item><see cref="Wait.ForSeconds"/> / <see cref="Wait.ForRealSeconds"/>: in the routine step of the first frame at
+/// which the deltas of the frames after the wait began add up to the wait;</item>
+/// <item><see cref="Wait.Until"/> / <see cref="Wait.While"/>: the condition is tested once per frame in the routine
+/// step, from the next frame on, and the routine resumes in the first frame it holds (no longer holds);</item>
+/// <item><see cref="Wait.For"/>: as soon as the other routine ends or is stopped, inside that same call.</item>
+/// </list>
+/// Each step runs the work that was queued when it began; work queued during it waits a frame.
+/// Routines live in pooled slots reached through handles (slot + generation), so a stale handle is harmless;
+/// waiting allocates nothing. A routine stops when it ends, when stopped by handle, when its owner's routines are
+/// all stopped, when its owner is destroyed and when its owner's object leaves the active hierarchy.
+/// A routine that throws is ended and the error logged (and rethrown under <see cref="ExceptionPolicy.Throw"/>).
 /// </summary>
 public sealed class RoutineScheduler
 {
@@ -27,10 +42,14 @@ public sealed class RoutineScheduler
     public bool IsRunning(RoutineHandle h) =>
         h.IsValid && (uint)h.Slot < (uint)_used && _slots[h.Slot].Generation == h.Generation && _slots[h.Slot].Iterator is not null;
 
+    /// <summary>Starts <paramref name="routine"/> on <paramref name="owner"/> and runs its first step before returning.
+    /// On an owner whose object is inactive nothing runs: an error is logged and <see cref="RoutineHandle.None"/> returned.</summary>
     public RoutineHandle Start(Component owner, IEnumerator<Wait> routine)
     {
-        ArgumentNullException.ThrowIfNull(owner);
-        ArgumentNullException.ThrowIfNull(routine);
+        ArgumentNullException.ThrowIfNull(owner, nameof(owner));
+        ArgumentNullException.ThrowIfNull(routine, nameof(routine));
+        if (owner.GameObject is null)
+            throw new ArgumentException($"Cannot start a routine on a {owner.GetType().Name} that is not attached to a scene object.", nameof(owner));
         if (owner.IsDestroyed || owner.GameObject.IsDestroyed)
             throw new InvalidOperationException($"Cannot start a routine on {owner}: it was destroyed.");
         if (!owner.GameObject.ActiveInHierarchy)
@@ -42,21 +61,27 @@ public sealed class RoutineScheduler
 
         var index = _free.Count > 0 ? _free.Pop() : NewSlot();
         ref var s = ref _slots[index];
-        s.Generation++;
-        if (s.Generation <= 0) s.Generation = 1;
+        s.Generation = NextGeneration(s.Generation);
         s.Iterator = routine;
         s.Owner = owner;
         s.Accumulated = 0;
         s.Running = false;
         s.StopRequested = false;
         s.WaiterCount = 0;
-        Count++;
+        // Link at the head of the owner's list.
+        s.PrevOfOwner = -1;
+        s.NextOfOwner = owner.FirstRoutineSlot;
+        if (owner.FirstRoutineSlot >= 0) _slots[owner.FirstRoutineSlot].PrevOfOwner = index;
+        owner.FirstRoutineSlot = index;
         owner.RoutineCount++;
+        Count++;
         var handle = new RoutineHandle(index, s.Generation);
-        Step(index, s.Generation);
+        Step(index, handle.Generation);
         return handle;
     }
 
+    /// <summary>Stops a routine. A stale or empty handle does nothing. A routine that stops itself (or its caller)
+    /// from inside its own step ends when that step returns.</summary>
     public void Stop(RoutineHandle h)
     {
         if (!IsRunning(h)) return;
@@ -65,59 +90,84 @@ public sealed class RoutineScheduler
         Finish(h.Slot);
     }
 
+    /// <summary>Stops every routine of <paramref name="owner"/> alive when this is called; routines started by a
+    /// callback during the stop (a routine waiting for one of them) are kept.</summary>
     public void StopAll(Component owner)
     {
-        if (owner.RoutineCount == 0) return;
-        for (var i = 0; i < _used; i++)
+        ArgumentNullException.ThrowIfNull(owner, nameof(owner));
+        var count = owner.RoutineCount;
+        if (count == 0) return;
+        var handles = ArrayPool<RoutineHandle>.Shared.Rent(count);
+        try
         {
-            ref var s = ref _slots[i];
-            if (s.Iterator is null || s.Owner != owner) continue;
-            if (s.Running) s.StopRequested = true;
-            else Finish(i);
+            var k = 0;
+            for (var i = owner.FirstRoutineSlot; i >= 0 && k < count; i = _slots[i].NextOfOwner)
+                handles[k++] = new RoutineHandle(i, _slots[i].Generation);
+            for (var j = 0; j < k; j++) Stop(handles[j]);
+        }
+        finally
+        {
+            ArrayPool<RoutineHandle>.Shared.Return(handles);
         }
     }
 
     internal void StopAllOnObject(GameObject go)
     {
-        foreach (var c in go.Components)
-            if (c.RoutineCount > 0) StopAll(c);
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i].RoutineCount > 0) StopAll(components[i]);
     }
 
-    /// <summary>Frame step 5: next-frame, seconds and condition waits.</summary>
+    /// <summary>Frame step 5: next-frame, seconds and condition waits queued before this step began.</summary>
     internal void RunDue(long frame, double gameDelta, double realDelta)
     {
         var n = _waitingCount;
+        var read = 0;
         var write = 0;
-        for (var i = 0; i < n; i++)
+        try
         {
-            var e = _waiting[i];
-            ref var s = ref _slots[e.Slot];
-            if (s.Generation != e.Generation || s.Iterator is null) continue;
-            if (e.Frame == frame) { _waiting[write++] = e; continue; }
-            bool due;
-            switch (s.Current.Kind)
+            for (; read < n; read++)
             {
-                case WaitKind.NextFrame: due = true; break;
-                case WaitKind.Seconds:
-                    s.Accumulated += gameDelta;
-                    due = s.Accumulated + Epsilon >= s.Current.Seconds;
-                    break;
-                case WaitKind.RealSeconds:
-                    s.Accumulated += realDelta;
-                    due = s.Accumulated + Epsilon >= s.Current.Seconds;
-                    break;
-                case WaitKind.Until: due = Test(e.Slot, true); break;
-                case WaitKind.While: due = !Test(e.Slot, false); break;
-                default: due = true; break;
-            }
-            if (!due) { _waiting[write++] = e; continue; }
-            // Re-check: a condition may have stopped this routine.
-            if (_slots[e.Slot].Generation == e.Generation && _slots[e.Slot].Iterator is not null)
+                var e = _waiting[read];
+                if (!IsCurrent(e)) continue;
+                // Queued earlier in this same frame (an Update, a Start): it waits for the next frame.
+                if (e.Frame == frame) { _waiting[write++] = e; continue; }
+                bool due;
+                ref var s = ref _slots[e.Slot];
+                switch (s.Current.Kind)
+                {
+                    case WaitKind.Seconds:
+                        s.Accumulated += gameDelta;
+                        due = s.Accumulated + Epsilon >= s.Current.Seconds;
+                        break;
+                    case WaitKind.RealSeconds:
+                        s.Accumulated += realDelta;
+                        due = s.Accumulated + Epsilon >= s.Current.Seconds;
+                        break;
+                    case WaitKind.Until:
+                        due = Test(e, whenTrue: true);
+                        break;
+                    case WaitKind.While:
+                        due = Test(e, whenTrue: false);
+                        break;
+                    default:
+                        due = true;
+                        break;
+                }
+                // A condition may have stopped this routine (or ended it by throwing).
+                if (!IsCurrent(e)) continue;
+                if (!due) { _waiting[write++] = e; continue; }
                 Step(e.Slot, e.Generation);
+            }
         }
-        // Keep what was queued during this step (it waits a frame) after what still waits.
-        for (var i = n; i < _waitingCount; i++) _waiting[write++] = _waiting[i];
-        _waitingCount = write;
+        finally
+        {
+            // What was queued during this step waits for the next frame, after what still waits. If a fault cut
+            // the walk short, the entries not yet visited are kept too; stale ones drop out on the next walk.
+            var from = read < n ? read : n;
+            for (var i = from; i < _waitingCount; i++) _waiting[write++] = _waiting[i];
+            _waitingCount = write;
+        }
     }
 
     /// <summary>Frame step 9: routines waiting for the end of the frame queued before this step began.</summary>
@@ -125,30 +175,39 @@ public sealed class RoutineScheduler
     {
         var n = _endOfFrameCount;
         if (n == 0) return;
-        for (var i = 0; i < n; i++)
+        var read = 0;
+        try
         {
-            var e = _endOfFrame[i];
-            ref var s = ref _slots[e.Slot];
-            if (s.Generation == e.Generation && s.Iterator is not null)
-                Step(e.Slot, e.Generation);
+            for (; read < n; read++)
+            {
+                var e = _endOfFrame[read];
+                if (IsCurrent(e)) Step(e.Slot, e.Generation);
+            }
         }
-        var left = _endOfFrameCount - n;
-        Array.Copy(_endOfFrame, n, _endOfFrame, 0, left);
-        _endOfFrameCount = left;
+        finally
+        {
+            var left = _endOfFrameCount - read;
+            Array.Copy(_endOfFrame, read, _endOfFrame, 0, left);
+            _endOfFrameCount = left;
+        }
     }
 
-    private bool Test(int slot, bool fallback)
+    private bool Test(Entry e, bool whenTrue)
     {
-        var cond = _slots[slot].Current.Condition!;
-        try { return cond(); }
+        var cond = _slots[e.Slot].Current.Condition!;
+        bool value;
+        try { value = cond(); }
         catch (Exception ex)
         {
-            _engine.ReportException(ex, $"a wait condition of a routine on {_slots[slot].Owner}");
-            Finish(slot);
-            return fallback;
+            var owner = _slots[e.Slot].Owner;
+            try { _engine.ReportException(ex, $"a wait condition of a routine on {owner}"); }
+            finally { Finish(e.Slot); }
+            return false;
         }
+        return value == whenTrue;
     }
 
+    /// <summary>Runs steps of the routine until it waits for something that is not there yet, or ends.</summary>
     private void Step(int index, int generation)
     {
         while (true)
@@ -157,43 +216,53 @@ public sealed class RoutineScheduler
             if (s.Generation != generation || s.Iterator is null) return;
             bool more;
             s.Running = true;
+            s.Ticket++;
             try { more = s.Iterator.MoveNext(); }
             catch (Exception ex)
             {
                 _slots[index].Running = false;
-                _engine.ReportException(ex, $"a routine on {_slots[index].Owner}");
-                Finish(index);
+                var owner = _slots[index].Owner;
+                try { _engine.ReportException(ex, $"a routine on {owner}"); }
+                finally { Finish(index); }
                 return;
             }
+            // The step may have started routines and grown the slot array: take the slot again.
             s = ref _slots[index];
             s.Running = false;
             if (!more || s.StopRequested) { Finish(index); return; }
             var w = s.Iterator!.Current;
             s.Current = w;
             s.Accumulated = 0;
-            var frame = _engine.Time.FrameCount;
+            var entry = new Entry(index, generation, s.Ticket, _engine.Time.FrameCount);
             switch (w.Kind)
             {
                 case WaitKind.EndOfFrame:
-                    Push(ref _endOfFrame, ref _endOfFrameCount, new Entry(index, generation, frame));
+                    Push(ref _endOfFrame, ref _endOfFrameCount, entry);
                     return;
                 case WaitKind.Routine:
                     if (!IsRunning(w.Other) || w.Other.Slot == index) continue; // already over: go on at once
-                    AddWaiter(w.Other.Slot, index, generation);
+                    AddWaiter(w.Other.Slot, entry);
                     return;
                 default:
-                    Push(ref _waiting, ref _waitingCount, new Entry(index, generation, frame));
+                    Push(ref _waiting, ref _waitingCount, entry);
                     return;
             }
         }
     }
 
-    private void AddWaiter(int target, int waiter, int waiterGeneration)
+    /// <summary>True while the routine behind the entry is alive and still waiting on exactly this entry.</summary>
+    private bool IsCurrent(Entry e)
+    {
+        ref var s = ref _slots[e.Slot];
+        return s.Generation == e.Generation && s.Ticket == e.Ticket && s.Iterator is not null && !s.Running;
+    }
+
+    private void AddWaiter(int target, Entry waiter)
     {
         ref var t = ref _slots[target];
         t.Waiters ??= new Entry[2];
         if (t.WaiterCount == t.Waiters.Length) Array.Resize(ref t.Waiters, t.Waiters.Length * 2);
-        t.Waiters[t.WaiterCount++] = new Entry(waiter, waiterGeneration, 0);
+        t.Waiters[t.WaiterCount++] = waiter;
     }
 
     private void Finish(int index)
@@ -204,33 +273,41 @@ public sealed class RoutineScheduler
         var owner = s.Owner;
         s.Iterator = null;
         s.Owner = null;
-        s.Generation++;
-        if (s.Generation <= 0) s.Generation = 1;
+        s.Running = false;
+        s.StopRequested = false;
+        s.Generation = NextGeneration(s.Generation);
+        if (owner is not null)
+        {
+            // Unlink from the owner's list.
+            if (s.PrevOfOwner >= 0) _slots[s.PrevOfOwner].NextOfOwner = s.NextOfOwner;
+            else owner.FirstRoutineSlot = s.NextOfOwner;
+            if (s.NextOfOwner >= 0) _slots[s.NextOfOwner].PrevOfOwner = s.PrevOfOwner;
+            owner.RoutineCount--;
+        }
+        s.PrevOfOwner = s.NextOfOwner = -1;
         Count--;
-        if (owner is not null) owner.RoutineCount--;
+        // The waiters leave the slot before it is freed: one of them may start a routine that reuses it.
+        var waiters = s.Waiters;
+        var waiterCount = s.WaiterCount;
+        s.Waiters = null;
+        s.WaiterCount = 0;
         _free.Push(index);
         try { it.Dispose(); }
         catch (Exception ex) { _engine.ReportException(ex, $"disposing a routine on {owner}"); }
 
-        // Wake the routines that waited for this one. The list leaves the slot first: a waiter may
-        // start a routine that reuses it.
-        ref var done = ref _slots[index];
-        var count = done.WaiterCount;
-        if (count == 0) return;
-        var waiters = done.Waiters!;
-        done.Waiters = null;
-        done.WaiterCount = 0;
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < waiterCount; i++)
         {
-            var w = waiters[i];
-            if (_slots[w.Slot].Generation == w.Generation && _slots[w.Slot].Iterator is not null)
-                Step(w.Slot, w.Generation);
+            var w = waiters![i];
+            if (IsCurrent(w)) Step(w.Slot, w.Generation);
         }
     }
+
+    private static int NextGeneration(int g) => g == int.MaxValue ? 1 : g + 1;
 
     private int NewSlot()
     {
         if (_used == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
+        _slots[_used].PrevOfOwner = _slots[_used].NextOfOwner = -1;
         return _used++;
     }
 
@@ -240,18 +317,22 @@ public sealed class RoutineScheduler
         list[count++] = e;
     }
 
-    private readonly record struct Entry(int Slot, int Generation, long Frame);
+    /// <summary>One queued wake-up: which routine, which life of the slot, which wait of that life, queued in which frame.</summary>
+    private readonly record struct Entry(int Slot, int Generation, int Ticket, long Frame);
 
     private struct Slot
     {
         public IEnumerator<Wait>? Iterator;
         public Component? Owner;
         public int Generation;
+        public int Ticket;
         public Wait Current;
         public double Accumulated;
         public bool Running;
         public bool StopRequested;
         public Entry[]? Waiters;
         public int WaiterCount;
+        public int PrevOfOwner;
+        public int NextOfOwner;
     }
 }

@@ -32,8 +32,9 @@ public sealed class SceneManager
     public bool IsRegistered(string name) => _registry.ContainsKey(name);
 
     /// <summary>
-    /// Loads at once: outside a frame the switch happens before this returns; during a frame it happens at
-    /// the end of that frame, after destroyed objects are gone.
+    /// Loads at once, replacing the active scene (objects that survive scene loads stay): outside a frame the switch
+    /// happens before this returns; during a frame it happens at the end of that frame, after destroyed objects are
+    /// gone. A load asked for later replaces one still pending.
     /// </summary>
     public void LoadScene(string name)
     {
@@ -43,8 +44,9 @@ public sealed class SceneManager
         if (!_engine.InFrame) CompletePending();
     }
 
-    /// <summary>Prepares over a few frames with a progress value up to 0.9; the switch waits for
-    /// <see cref="SceneLoad.AllowSceneActivation"/> and then happens at the end of a frame.</summary>
+    /// <summary>Prepares over the scene's preparation frames, the progress growing by equal parts at the end of each
+    /// frame up to 0.9; the switch waits for <see cref="SceneLoad.AllowSceneActivation"/> and then happens in the
+    /// destruction step of a frame, where the progress becomes 1 and <see cref="SceneLoad.IsDone"/> true.</summary>
     public SceneLoad LoadSceneAsync(string name)
     {
         var def = Lookup(name);
@@ -89,15 +91,30 @@ public sealed class SceneManager
         var load = _pending!;
         _pending = null;
         var old = ActiveScene;
-        foreach (var root in old.Roots.ToArray()) _engine.DestroyImmediate(root);
+        // OnDestroy callbacks may create objects in the scene that is going; they go as well.
+        for (var pass = 0; old.Roots.Count > 0 && pass < 16; pass++)
+            foreach (var root in old.Roots.ToArray()) _engine.DestroyImmediate(root);
         old.IsLoaded = false;
         var scene = new Scene(load.Definition.Name);
         ActiveScene = scene;
-        using (_engine.Lifecycle.BeginConstruction())
+        load.Scene = scene;
+        var construction = _engine.Lifecycle.BeginConstruction();
+        try
+        {
             load.Definition.Build(scene);
+        }
+        catch (Exception ex)
+        {
+            // Nothing of a half-built scene stays: the scene is left empty and the fault reported.
+            construction.Abandon();
+            load.Progress = 1f;
+            load.IsDone = true;
+            _engine.ReportException(ex, $"the builder of scene '{scene.Name}'");
+            return;
+        }
+        construction.Dispose();
         load.Progress = 1f;
         load.IsDone = true;
-        load.Scene = scene;
         _engine.Log.Info($"Scene '{scene.Name}' loaded");
     }
 

@@ -45,7 +45,7 @@ public class MemoryPreferenceStore : IPreferenceStore
     private void Put(string key, PreferenceValue value)
     {
         Check(key);
-        if (Entries.TryGetValue(key, out var old) && old.Equals(value)) return;
+        if (Entries.TryGetValue(key, out var old) && old.SameAs(value)) return;
         Entries[key] = value;
         IsDirty = true;
     }
@@ -62,4 +62,10 @@ public readonly record struct PreferenceValue(PreferenceKind Kind, int Int, floa
     public static PreferenceValue Of(int v) => new(PreferenceKind.Int, v, 0, null);
     public static PreferenceValue Of(float v) => new(PreferenceKind.Float, 0, v, null);
     public static PreferenceValue Of(string v) => new(PreferenceKind.String, 0, 0, v);
+
+    /// <summary>Exact sameness: floats compare by their bits, so -0 differs from 0 and NaN equals NaN.</summary>
+    public bool SameAs(PreferenceValue other) =>
+        Kind == other.Kind && Int == other.Int &&
+        BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(other.Float) &&
+        string.Equals(String, other.String, StringComparison.Ordinal);
 }
