@@ -1,0 +1,146 @@
+using System.Globalization;
+using System.Text;
+
+namespace Kerbside.Engine;
+
+/// <summary>
+/// Appends the log to <c>player.log</c> in the data folder, one line per entry:
+/// <c>2025-06-01T12:00:00.123Z [frame 42] ERROR message</c>. Each line is handed to the operating system as it is
+/// written, so a crash loses nothing that was logged. When the file grows past <see cref="MaxBytes"/> the older half
+/// is dropped (at a line start), so the file never grows without bound. A sink that cannot write (disk full, folder
+/// gone) goes quiet instead of failing the game.
+/// </summary>
+public sealed class FileLogSink : IDisposable
+{
+    public const string FileName = "player.log";
+    public const long DefaultMaxBytes = 4 * 1024 * 1024;
+    internal const string TrimmedMarker = "--- older lines were trimmed ---";
+
+    private readonly Func<DateTime> _utcNow;
+    private readonly Action<LogEntry> _write;
+    private FileStream? _stream;
+    private Log? _attachedTo;
+
+    public FileLogSink(string path, long maxBytes = DefaultMaxBytes, Func<DateTime>? utcNow = null)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1024L, nameof(maxBytes));
+        Path = System.IO.Path.GetFullPath(path);
+        MaxBytes = maxBytes;
+        _utcNow = utcNow ?? (static () => DateTime.UtcNow);
+        _write = Write;
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+        Open();
+        try
+        {
+            if (_stream is not null && _stream.Length > MaxBytes) Trim();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            GiveUp(ex);
+        }
+    }
+
+    /// <summary>A sink on <c>player.log</c> in <paramref name="dataFolder"/>, attached to <paramref name="log"/>.</summary>
+    public static FileLogSink AttachTo(Log log, string dataFolder, long maxBytes = DefaultMaxBytes)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        var sink = new FileLogSink(System.IO.Path.Combine(dataFolder, FileName), maxBytes);
+        sink.Attach(log);
+        return sink;
+    }
+
+    public string Path { get; }
+    public long MaxBytes { get; }
+
+    /// <summary>False once writing has failed; the sink then drops lines.</summary>
+    public bool IsWriting => _stream is not null;
+
+    public void Attach(Log log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        Detach();
+        log.AddSink(_write);
+        _attachedTo = log;
+    }
+
+    public void Detach()
+    {
+        _attachedTo?.RemoveSink(_write);
+        _attachedTo = null;
+    }
+
+    public void Write(LogEntry entry)
+    {
+        if (_stream is null) return;
+        var line = Format(_utcNow(), entry);
+        try
+        {
+            _stream.Write(Encoding.UTF8.GetBytes(line));
+            _stream.Flush();
+            if (_stream.Length > MaxBytes) Trim();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            GiveUp(ex);
+        }
+    }
+
+    /// <summary>One line of the file, ending in a line feed.</summary>
+    public static string Format(DateTime utc, LogEntry entry)
+    {
+        var level = entry.Level switch
+        {
+            LogLevel.Warning => "WARNING",
+            LogLevel.Error => "ERROR",
+            _ => "INFO",
+        };
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{utc.ToUniversalTime():yyyy-MM-dd'T'HH:mm:ss.fff'Z'} [frame {entry.Frame}] {level} {entry.Message}\n");
+    }
+
+    /// <summary>Keeps the newest half of the file, starting at a line, under a marker line.</summary>
+    private void Trim()
+    {
+        var stream = _stream!;
+        var keep = MaxBytes / 2;
+        var tail = new byte[keep];
+        stream.Position = stream.Length - keep;
+        stream.ReadExactly(tail);
+        var start = Array.IndexOf(tail, (byte)'\n') + 1; // 0 when no line feed: keep the bytes as they are
+        var marker = Encoding.UTF8.GetBytes(TrimmedMarker + "\n");
+        stream.SetLength(0);
+        stream.Write(marker);
+        stream.Write(tail, start, tail.Length - start);
+        stream.Flush();
+    }
+
+    private void Open()
+    {
+        try
+        {
+            _stream = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            _stream.Seek(0, SeekOrigin.End);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            GiveUp(ex);
+        }
+    }
+
+    private void GiveUp(Exception ex)
+    {
+        try { _stream?.Dispose(); }
+        catch (IOException) { }
+        _stream = null;
+        Console.Error.WriteLine($"The log file {Path} can no longer be written: {ex.Message}");
+    }
+
+    public void Dispose()
+    {
+        Detach();
+        try { _stream?.Dispose(); }
+        catch (IOException) { }
+        _stream = null;
+    }
+}
