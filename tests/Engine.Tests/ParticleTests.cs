@@ -310,3 +310,94 @@ public class ParticleBadInputTests
         Assert.Contains("'Smoke'", ex.Message);
     }
 }
+
+public class WorldSpriteTests
+{
+    private static Vector3[] Corners(WorldSprite s, Camera? c = null)
+    {
+        var corners = new Vector3[4];
+        s.GetWorldCorners(c, corners);
+        return corners;
+    }
+
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void A_fixed_sprite_stretches_from_its_pivot()
+    {
+        using var host = new HeadlessHost();
+        var bar = new GameObject("PowerBar");
+        bar.Transform.Position = new Vector3(1, 0, 0);
+        var s = bar.AddComponent<WorldSprite>(w =>
+        {
+            w.Facing = SpriteFacing.Fixed;
+            w.Pivot = new Vector2(0, 0);
+            w.Width = 2;
+            w.Height = 1;
+        });
+        var c = Corners(s);
+        Near(new Vector3(1, 0, 0), c[0]);
+        Near(new Vector3(3, 0, 0), c[1]);
+        Near(new Vector3(3, 1, 0), c[2]);
+        Near(new Vector3(1, 1, 0), c[3]);
+
+        s.Width = 4;
+        bar.Transform.LocalScale = new Vector3(1, 0.5f, 1);
+        c = Corners(s);
+        Near(new Vector3(1, 0, 0), c[0]);                 // the left edge stays on the pivot
+        Near(new Vector3(5, 0.5f, 0), c[2]);
+        Assert.Equal(1, host.Engine.ActiveParticleEffectCount + 1);   // sprites are not effects
+        var listed = new List<WorldSprite>();
+        host.Engine.GetWorldSprites(listed);
+        Assert.Same(s, Assert.Single(listed));
+    }
+
+    [Theory]
+    [InlineData(SpriteFacing.Camera, 0f, 0f, 10f)]
+    [InlineData(SpriteFacing.Camera, 10f, 0f, 0f)]
+    [InlineData(SpriteFacing.Camera, -6f, 8f, -6f)]
+    [InlineData(SpriteFacing.Upright, 10f, 0f, 0f)]
+    [InlineData(SpriteFacing.Upright, -6f, 8f, -6f)]
+    [InlineData(SpriteFacing.Fixed, 0f, 0f, 10f)]
+    public void The_quad_reads_left_to_right_and_bottom_to_top_in_the_cameras_picture(SpriteFacing facing,
+        float x, float y, float z)
+    {
+        using var host = new HeadlessHost();
+        var camObject = new GameObject("Camera");
+        var cam = camObject.AddComponent<Camera>();
+        camObject.Transform.Position = new Vector3(x, y, z);
+        // Look at the origin: forward = -position, up as close to +Y as it can be.
+        var f = Vector3.Normalize(-camObject.Transform.Position);
+        var yaw = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
+        var pitch = -MathF.Asin(f.Y) * 180f / MathF.PI;
+        camObject.Transform.LocalEulerAngles = new Vector3(pitch, yaw, 0);
+        Near(f, camObject.Transform.Forward);
+
+        var s = new GameObject("Sign").AddComponent<WorldSprite>(w => { w.Facing = facing; w.Width = 2; w.Height = 1; });
+        var view = cam.ViewMatrix;
+        var c = Corners(s, cam).Select(p => Vector3.Transform(p, view)).ToArray();
+        Assert.True(c[1].X > c[0].X + 1f, $"bottom-right {c[1]} is not right of bottom-left {c[0]}");
+        Assert.True(c[3].Y > c[0].Y + 0.3f, $"top-left {c[3]} is not above bottom-left {c[0]}");
+        if (facing == SpriteFacing.Camera)
+            Assert.Equal(c[0].Z, c[2].Z, 3);                 // face on: every corner at one depth
+        if (facing == SpriteFacing.Upright)
+            Assert.Equal(1f, Corners(s, cam)[3].Y - Corners(s, cam)[0].Y, 4);   // stays upright
+    }
+
+    [Theory]
+    [InlineData("width", -1f)]
+    [InlineData("height", float.NaN)]
+    public void Bad_sizes_are_refused_naming_the_value(string which, float value)
+    {
+        using var host = new HeadlessHost();
+        var s = new GameObject("Sign").AddComponent<WorldSprite>();
+        var ex = Assert.Throws<ArgumentOutOfRangeException>(() =>
+        {
+            if (which == "width") s.Width = value;
+            else s.Height = value;
+        });
+        Assert.Contains($"{which} {value}", ex.Message);
+        Assert.Contains("'Sign'", ex.Message);
+    }
+}
