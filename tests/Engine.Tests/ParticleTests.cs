@@ -27,7 +27,7 @@ public sealed class ParticleFixture : IDisposable
 public class ParticleCountTests
 {
     /// <summary>"5@0,3@0.5" → bursts of 5 at 0 s and 3 at 0.5 s.</summary>
-    private static ParticleBurst[] Bursts(string spec) => spec.Length == 0 ? [] : spec.Split(',').Select(b =>
+    private static ParticleBurst[] Bursts(string list) => list.Length == 0 ? [] : list.Split(',').Select(b =>
     {
         var parts = b.Split('@');
         return new ParticleBurst(float.Parse(parts[1]), int.Parse(parts[0]));
