@@ -131,6 +131,7 @@ public sealed partial class EngineCore
         InFrame = true;
         try
         {
+            Time.BeginFrame();
             Begin(FramePhase.InputPoll);
             Pointer.Poll(pointer);
             var listeners = _pointerListeners.BeginWalk();

@@ -103,7 +103,8 @@ public sealed class RoutineScheduler
             var k = 0;
             for (var i = owner.FirstRoutineSlot; i >= 0 && k < count; i = _slots[i].NextOfOwner)
                 handles[k++] = new RoutineHandle(i, _slots[i].Generation);
-            for (var j = 0; j < k; j++) Stop(handles[j]);
+            // The list runs newest first; stop in the order they were started.
+            for (var j = k - 1; j >= 0; j--) Stop(handles[j]);
         }
         finally
         {

@@ -14,7 +14,7 @@ public enum WaitKind : byte
     Until,
     /// <summary>Tested once per frame from the next frame on; resume in the first frame it no longer holds.</summary>
     While,
-    /// <summary>Resume as soon as another routine has ended (at once if it already has).</summary>
+    /// <summary>Resume as soon as another routine has ended or was stopped (at once if it already has).</summary>
     Routine,
 }
 
@@ -48,8 +48,10 @@ public readonly struct Wait
 
     public static Wait For(RoutineHandle routine) => new(WaitKind.Routine, other: routine);
 
-    private static double CheckSeconds(double s) =>
-        double.IsFinite(s) && s >= 0 ? s : throw new ArgumentOutOfRangeException(nameof(s), s, "A wait must be zero or more seconds.");
+    private static double CheckSeconds(double seconds) =>
+        double.IsFinite(seconds) && seconds >= 0
+            ? seconds
+            : throw new ArgumentOutOfRangeException(nameof(seconds), seconds, $"A wait must be zero or more seconds; {seconds} is not.");
 
     public override string ToString() => Kind switch
     {

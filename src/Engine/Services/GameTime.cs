@@ -45,10 +45,13 @@ public sealed class GameTime
         }
     }
 
+    /// <summary>Counts the frame in; runs first in the frame, so the input step already sees the new number.</summary>
+    internal void BeginFrame() => FrameCount++;
+
+    /// <summary>The clock step: this frame's deltas.</summary>
     internal void Advance(double realDelta)
     {
         if (double.IsNaN(realDelta) || realDelta < 0) realDelta = 0;
-        FrameCount++;
         RealTime += realDelta;
         UnscaledDeltaTime = (float)Math.Min(realDelta, _maxDeltaTime);
         DeltaTime = UnscaledDeltaTime * _timeScale;
