@@ -8,7 +8,7 @@ public enum Projection { Perspective, Orthographic }
 /// A camera looking along its object's <see cref="Transform.Forward"/> with its <see cref="Transform.Up"/> as up.
 /// Active cameras render in ascending <see cref="Depth"/>; each draws only the layers in its <see cref="CullingMask"/>.
 /// </summary>
-public sealed class Camera : Component
+public sealed partial class Camera : Component
 {
     public Projection Projection { get; set; } = Projection.Perspective;
 
@@ -20,7 +20,16 @@ public sealed class Camera : Component
 
     public float NearClip { get; set; } = 0.1f;
     public float FarClip { get; set; } = 500f;
-    public float Depth { get; set; }
+    public float Depth
+    {
+        get;
+        set
+        {
+            if (field == value) return;
+            field = value;
+            OnDepthChanged();
+        }
+    }
 
     /// <summary>Bit i set = layer i is drawn. All layers by default.</summary>
     public int CullingMask { get; set; } = ~0;
