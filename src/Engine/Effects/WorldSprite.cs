@@ -14,7 +14,7 @@ public enum SpriteFacing
 }
 
 /// <summary>
-/// A flat, coloured (optionally textured) quad in the world: <see cref="Width"/> × <see cref="Height"/> world units
+/// A flat, coloured (optionally pictured) quad in the world: <see cref="Width"/> × <see cref="Height"/> world units
 /// (times the object's scale), placed at the object's position by <see cref="Pivot"/> (0,0 bottom-left, 1,1 top-right),
 /// so with the pivot on the left edge a growing width stretches it to the right. The renderer asks
 /// <see cref="GetWorldCorners"/> for the quad as the drawing camera sees it.
@@ -44,6 +44,9 @@ public sealed class WorldSprite : Component, IRosterMember
 
     /// <summary>Multiplies the sprite's picture (or is the whole look without one).</summary>
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>The picture stretched over the quad (the same sprites the UI images use); none draws plain <see cref="Color"/>.</summary>
+    public Sprite? Sprite { get; set; }
 
     public SpriteFacing Facing { get; set; } = SpriteFacing.Camera;
 
