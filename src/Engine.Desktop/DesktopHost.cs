@@ -1,0 +1,189 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Kerbside.Engine.Desktop;
+
+/// <summary>How the desktop window is opened.</summary>
+public sealed record DesktopOptions
+{
+    public const string DefaultTitle = "Kerbside Motors";
+
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+
+    /// <summary>The game's design size: the offscreen image every frame is drawn into.</summary>
+    public int GameWidth { get; init; } = 540;
+    public int GameHeight { get; init; } = 960;
+
+    public bool Fullscreen { get; init; }
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Frame-rate cap; 0 for none (benchmarks).</summary>
+    public int TargetFps { get; init; } = 60;
+
+    public int MsaaSamples { get; init; } = 4;
+    public string Title { get; init; } = DefaultTitle;
+
+    /// <summary>The TTF the text is drawn with; Raylib's built-in font when null or missing.</summary>
+    public string? FontPath { get; init; }
+
+    /// <summary>Whether to open the sound device (off for benchmarks).</summary>
+    public bool Audio { get; init; } = true;
+}
+
+/// <summary>
+/// The game on the desktop: a resizable, high-DPI-aware Raylib window and the frame loop around
+/// <see cref="EngineCore.RunFrame"/>. Each frame it reads the mouse (or the first touch) and maps it from window pixels
+/// to game pixels (<see cref="Letterbox"/>), plays arrow keys as swipes (<see cref="KeyboardSwipe"/>) and input queued in
+/// <see cref="EngineCore.PointerScript"/> in the device's place, runs the engine
+/// frame (whose render step draws into the offscreen game image) and scales that image into the window with bars.
+/// Esc asks the engine's back handlers and quits when none takes it; F11 switches fullscreen; F12 saves a screenshot
+/// into the data folder. No game rule lives here.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _lastFrame;
+    private bool _closed;
+
+    public DesktopHost(EngineServices services, DesktopOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        Options = options ?? new DesktopOptions();
+        if (Options.WindowWidth <= 0 || Options.WindowHeight <= 0)
+            throw new ArgumentOutOfRangeException(nameof(options), $"Window size {Options.WindowWidth}x{Options.WindowHeight} must be positive.");
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (Options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Options.WindowWidth, Options.WindowHeight, Options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened (no display or no OpenGL 3.3).");
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(Options.TargetFps);
+        if (Options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        Engine = new EngineCore(services, Options.GameWidth, Options.GameHeight) { ExceptionPolicy = ExceptionPolicy.Log };
+        Renderer = new RaylibRenderer(Options.GameWidth, Options.GameHeight, Options.MsaaSamples, Engine.Log);
+        Font = new FontAtlas(Options.FontPath, Engine.Log);
+        Text = new TextPainter(Font);
+        Ui = new UiPainter(Text);
+        Renderer.AddOverlayPainter(Ui);
+        Engine.Renderer = Renderer;
+        if (Options.Audio) Engine.UseAudioDevice(new RaylibAudioDevice());
+    }
+
+    public DesktopOptions Options { get; }
+    public EngineCore Engine { get; }
+    public RaylibRenderer Renderer { get; }
+    public FontAtlas Font { get; }
+    public TextPainter Text { get; }
+    public UiPainter Ui { get; }
+    public KeyboardSwipe Keyboard { get; } = new();
+
+    /// <summary>Game pixel size of the image (the engine's screen size).</summary>
+    public Vector2 GameSize => new(Options.GameWidth, Options.GameHeight);
+
+    /// <summary>True once the window was closed, the engine asked to quit, or Esc found no back handler.</summary>
+    public bool ShouldStop => _closed || Engine.QuitRequested || Raylib.WindowShouldClose();
+
+    /// <summary>Frames run so far.</summary>
+    public long FrameCount => Engine.Time.FrameCount;
+
+    /// <summary>Runs one frame: input, the engine frame (rendering into the game image), then the window.</summary>
+    public void RunFrame()
+    {
+        var now = _clock.Elapsed.TotalSeconds;
+        var delta = _lastFrame == 0 ? 1.0 / 60.0 : now - _lastFrame;
+        _lastFrame = now;
+
+        var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var box = Letterbox.Fit(window, GameSize);
+        ReadKeys();
+        // Arrow-key swipes first, then input queued by code (autoplay), then the mouse or touch.
+        var pointer = Keyboard.NextSample(GameSize)
+            ?? (Engine.PointerScript.TryNext(out var scripted) ? scripted : ReadPointer(box));
+
+        Engine.RunFrame(delta, pointer);
+        Present(box);
+    }
+
+    /// <summary>
+    /// Runs frames until the game stops, or <paramref name="frames"/> frames when given; returns the frames run.
+    /// </summary>
+    public long Run(long? frames = null)
+    {
+        long run = 0;
+        while (!ShouldStop && (frames is null || run < frames))
+        {
+            RunFrame();
+            run++;
+        }
+        return run;
+    }
+
+    /// <summary>Writes the last game image (design size, without the bars) as a PNG.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        var saved = Renderer.SaveImage(path);
+        if (saved) Engine.Log.Info($"Screenshot saved to '{Path.GetFullPath(path)}'");
+        return saved;
+    }
+
+    private void ReadKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.Up)) Keyboard.Press(SwipeKey.Up);
+        if (Raylib.IsKeyPressed(KeyboardKey.Down)) Keyboard.Press(SwipeKey.Down);
+        if (Raylib.IsKeyPressed(KeyboardKey.Left)) Keyboard.Press(SwipeKey.Left);
+        if (Raylib.IsKeyPressed(KeyboardKey.Right)) Keyboard.Press(SwipeKey.Right);
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) && !Engine.RequestBack()) _closed = true;
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            var name = $"screenshot-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}.png";
+            SaveScreenshot(Path.Combine(Engine.DataFolder, name));
+        }
+    }
+
+    private PointerSample ReadPointer(in Letterbox box)
+    {
+        Vector2 position;
+        bool down;
+        if (Raylib.GetTouchPointCount() > 0)
+        {
+            position = Raylib.GetTouchPosition(0);
+            down = true;
+        }
+        else
+        {
+            position = Raylib.GetMousePosition();
+            down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        }
+        return new PointerSample(box.WindowToGame(position, GameSize), down, Present: Raylib.IsCursorOnScreen() || down);
+    }
+
+    private void Present(in Letterbox box)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(18, 16, 24, 255));
+        var texture = Renderer.Target.Texture;
+        // Render textures are stored bottom-up: a negative source height flips the image upright.
+        var source = new Rectangle(0, 0, texture.Width, -texture.Height);
+        var dest = new Rectangle(box.X, box.Y, box.Width, box.Height);
+        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 255));
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        if (!Raylib.IsWindowReady()) return;
+        Engine.Audio.Close();
+        Ui.Dispose();
+        Renderer.Dispose();
+        Font.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Kerbside.Engine.Desktop;
+
+/// <summary>
+/// Soft contact shadows: a dark, blurred ellipse lying on the ground under each renderer that casts one, sized and
+/// turned with the renderer's footprint. All of a view's shadows go through Raylib's batch as textured quads (one
+/// draw call), drawn after the opaque meshes with depth test on and depth writes off.
+/// </summary>
+public sealed class BlobShadows : IDisposable
+{
+    /// <summary>How far the ellipse reaches past the footprint.</summary>
+    public const float Spread = 1.3f;
+
+    /// <summary>Lift above the ground so the quad does not fight the floor for depth.</summary>
+    public const float Lift = 0.015f;
+
+    private readonly Texture2D _texture;
+
+    public BlobShadows()
+    {
+        // Radial falloff: dark in the middle, fading to nothing at the rim.
+        var image = Raylib.GenImageGradientRadial(128, 128, 0.05f,
+            new Raylib_cs.Color(0, 0, 0, 255), new Raylib_cs.Color(0, 0, 0, 0));
+        _texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>Shadow darkness at the centre, 0..1.</summary>
+    public float Strength { get; set; } = 0.42f;
+
+    /// <summary>
+    /// The four ground corners of the shadow under a mesh with local bounds <paramref name="local"/> placed by
+    /// <paramref name="localToWorld"/>: the footprint's two horizontal axes flattened onto the plane at the bottom of
+    /// the world bounds.
+    /// </summary>
+    public static ShadowQuad Footprint(in BoundingBox local, in Matrix4x4 localToWorld)
+    {
+        var world = RenderMath.TransformBounds(local, localToWorld);
+        var center = Vector3.Transform(local.Center, localToWorld);
+        var half = local.Size * 0.5f * Spread;
+        var axisX = new Vector3(localToWorld.M11, 0, localToWorld.M13) * half.X;
+        var axisZ = new Vector3(localToWorld.M31, 0, localToWorld.M33) * half.Z;
+        var ground = new Vector3(center.X, world.Min.Y + Lift, center.Z);
+        return new ShadowQuad(ground - axisX - axisZ, ground + axisX - axisZ, ground + axisX + axisZ, ground - axisX + axisZ);
+    }
+
+    /// <summary>Draws the shadows of <paramref name="casters"/> visible in <paramref name="frustum"/>; returns how many.</summary>
+    public int Draw(List<MeshRenderer> casters, in Frustum frustum, Camera camera)
+    {
+        var alpha = RaylibColors.ToByte(Strength);
+        var drawn = 0;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(_texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (var i = 0; i < casters.Count; i++)
+        {
+            var r = casters[i];
+            if (!r.CastsBlobShadow || r.Mesh is not { } mesh || !camera.Renders(r.GameObject.Layer)) continue;
+            var m = r.Transform.LocalToWorld;
+            var q = Footprint(mesh.Bounds, m);
+            var box = BoundingBox.FromPoints([q.A, q.B, q.C, q.D]);
+            if (!frustum.Intersects(box)) continue;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Color4ub(255, 255, 255, alpha);
+            Rlgl.Normal3f(0, 1, 0);
+            // Counter-clockwise seen from above.
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(q.A.X, q.A.Y, q.A.Z);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(q.D.X, q.D.Y, q.D.Z);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(q.C.X, q.C.Y, q.C.Z);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(q.B.X, q.B.Y, q.B.Z);
+            drawn++;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        return drawn;
+    }
+
+    public void Dispose() => Raylib.UnloadTexture(_texture);
+}
+
+/// <summary>Four corners of a shadow on the ground, going round.</summary>
+public readonly record struct ShadowQuad(Vector3 A, Vector3 B, Vector3 C, Vector3 D);

@@ -1,0 +1,180 @@
+using System.Numerics;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Kerbside.Engine.Desktop;
+
+/// <summary>
+/// The lighting of every mesh: one sun (diffuse wrapped a little so shaded sides stay readable), a sky/ground
+/// ambient, a Blinn-Phong highlight whose size and strength follow the material's gloss, the material's emission,
+/// vertex colours times the tint, and a light distance haze towards the sky colour. Uniform locations are looked up
+/// once; values are set from locals, never from arrays made per frame.
+/// </summary>
+public sealed unsafe class LitShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPosition;
+        uniform vec3 hazeColor;
+        uniform vec2 hazeRange;
+        uniform float gloss;
+        uniform float emission;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 base = fragColor.rgb * colDiffuse.rgb;
+            vec3 toEye = viewPosition - fragPosition;
+            float distance = length(toEye);
+            vec3 v = toEye / max(distance, 1e-4);
+
+            float wrap = 0.25;
+            float diffuse = max((dot(n, sunDirection) + wrap) / (1.0 + wrap), 0.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 lit = base * (ambient + sunColor * diffuse);
+
+            if (gloss > 0.0)
+            {
+                vec3 h = normalize(sunDirection + v);
+                float power = mix(12.0, 160.0, gloss);
+                float spec = pow(max(dot(n, h), 0.0), power) * gloss * step(0.0, dot(n, sunDirection));
+                float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0) * gloss * 0.35;
+                lit += sunColor * spec + ambientSky * rim;
+            }
+
+            vec3 color = mix(lit, base, clamp(emission, 0.0, 1.0));
+            float haze = clamp((distance - hazeRange.x) / max(hazeRange.y - hazeRange.x, 1e-3), 0.0, 1.0);
+            color = mix(color, hazeColor, haze * 0.6);
+            finalColor = vec4(color, fragColor.a * colDiffuse.a);
+        }
+        """;
+
+    private readonly int _sunDirection, _sunColor, _ambientSky, _ambientGround, _viewPosition, _hazeColor, _hazeRange,
+        _gloss, _emission;
+    private float _lastGloss = float.NaN, _lastEmission = float.NaN;
+    private RlMaterial _material;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("The lighting shader did not compile on this GL driver (GLSL 330 needed).");
+        // DrawMesh fills the model and normal matrices only when their locations are known.
+        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
+        Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
+        _sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
+        _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+        _ambientSky = Raylib.GetShaderLocation(Shader, "ambientSky");
+        _ambientGround = Raylib.GetShaderLocation(Shader, "ambientGround");
+        _viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
+        _hazeColor = Raylib.GetShaderLocation(Shader, "hazeColor");
+        _hazeRange = Raylib.GetShaderLocation(Shader, "hazeRange");
+        _gloss = Raylib.GetShaderLocation(Shader, "gloss");
+        _emission = Raylib.GetShaderLocation(Shader, "emission");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = Shader;
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>The material handed to DrawMesh: this shader, diffuse colour set per draw.</summary>
+    public ref RlMaterial Material => ref _material;
+
+    /// <summary>Per-camera values: the light, the eye position and the haze.</summary>
+    public void SetScene(in SceneLighting light, Vector3 eye, Vector3 haze, float hazeStart, float hazeEnd)
+    {
+        var sun = Vector3.Normalize(light.SunDirection);
+        SetVec3(_sunDirection, sun);
+        SetVec3(_sunColor, light.SunColor);
+        SetVec3(_ambientSky, light.AmbientSky);
+        SetVec3(_ambientGround, light.AmbientGround);
+        SetVec3(_viewPosition, eye);
+        SetVec3(_hazeColor, haze);
+        var range = new Vector2(hazeStart, hazeEnd);
+        Raylib.SetShaderValue(Shader, _hazeRange, &range, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>Per-draw values of a material; unchanged values are not sent again.</summary>
+    public void SetSurface(Kerbside.Engine.Material material)
+    {
+        var tint = material.Tint;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.From(tint);
+        var gloss = material.Gloss;
+        if (gloss != _lastGloss)
+        {
+            _lastGloss = gloss;
+            Raylib.SetShaderValue(Shader, _gloss, &gloss, ShaderUniformDataType.Float);
+        }
+        var emission = material.Emission;
+        if (emission != _lastEmission)
+        {
+            _lastEmission = emission;
+            Raylib.SetShaderValue(Shader, _emission, &emission, ShaderUniformDataType.Float);
+        }
+    }
+
+    private void SetVec3(int location, Vector3 value) =>
+        Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Vec3);
+
+    public void Dispose()
+    {
+        // The material's maps are freed here; the shader is unloaded separately so it is not freed twice.
+        Raylib.UnloadShader(Shader);
+        _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        Raylib.UnloadMaterial(_material);
+    }
+}
+
+/// <summary>The light of a view: one sun and a two-colour ambient.</summary>
+public readonly record struct SceneLighting(Vector3 SunDirection, Vector3 SunColor, Vector3 AmbientSky, Vector3 AmbientGround)
+{
+    /// <summary>A warm late-afternoon sun from the front-left, a cool sky fill and a warm bounce from the ground.</summary>
+    public static SceneLighting Default { get; } = new(
+        new Vector3(-0.45f, 0.8f, -0.55f),
+        new Vector3(1.0f, 0.93f, 0.8f),
+        new Vector3(0.5f, 0.56f, 0.66f),
+        new Vector3(0.42f, 0.36f, 0.3f));
+}
+
+/// <summary>Colour conversions between the engine and Raylib.</summary>
+public static class RaylibColors
+{
+    public static Raylib_cs.Color From(Kerbside.Engine.Color c) => new(
+        ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    public static Raylib_cs.Color From(Kerbside.Engine.Color c, float alphaScale) => new(
+        ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A * alphaScale));
+
+    public static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public static Vector3 Rgb(Kerbside.Engine.Color c) => new(c.R, c.G, c.B);
+}

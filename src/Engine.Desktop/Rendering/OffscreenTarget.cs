@@ -1,0 +1,131 @@
+using Kerbside.Engine.Desktop.Interop;
+using Raylib_cs;
+using RlImage = Raylib_cs.Image;
+
+namespace Kerbside.Engine.Desktop;
+
+/// <summary>
+/// An offscreen image the renderer draws into: a plain render texture, and in front of it (when the GL driver
+/// offers it) a multisampled framebuffer that is resolved into the texture at the end, which is how the game
+/// keeps its anti-aliased edges while being drawn at its design size and scaled into the window.
+/// </summary>
+public sealed unsafe class OffscreenTarget : IDisposable
+{
+    private readonly GlMultisampleFunctions _gl;
+    private RenderTexture2D _resolve;
+    private uint _msaaFbo;
+    private uint _colorBuffer;
+    private uint _depthBuffer;
+    private bool _disposed;
+
+    /// <param name="samples">Samples per pixel; 0 or 1 for none. Falls back to none when the driver cannot.</param>
+    public OffscreenTarget(int width, int height, int samples, Log? log = null)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"Offscreen size {width}x{height} must be positive.");
+        Width = width;
+        Height = height;
+        _resolve = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(_resolve.Texture, TextureFilter.Bilinear);
+        if (samples > 1)
+        {
+            _gl = GlMultisampleFunctions.Load();
+            Samples = TryCreateMultisampled(samples, log);
+        }
+        else Samples = 1;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>Samples per pixel really in use (1 when multisampling is not available).</summary>
+    public int Samples { get; }
+
+    /// <summary>The finished image (bottom-up rows, as GL keeps textures).</summary>
+    public Texture2D Texture => _resolve.Texture;
+
+    /// <summary>Starts drawing into the target (2D coordinates: origin top-left, y down).</summary>
+    public void Begin()
+    {
+        if (_msaaFbo != 0)
+        {
+            // BeginTextureMode only needs the framebuffer id and the size.
+            var target = new RenderTexture2D { Id = _msaaFbo, Texture = new Texture2D { Width = Width, Height = Height } };
+            Raylib.BeginTextureMode(target);
+        }
+        else Raylib.BeginTextureMode(_resolve);
+    }
+
+    /// <summary>Ends drawing and resolves the samples into <see cref="Texture"/>.</summary>
+    public void End()
+    {
+        Raylib.EndTextureMode();
+        if (_msaaFbo == 0) return;
+        Rlgl.BindFramebuffer(GlMultisampleFunctions.ReadFramebuffer, _msaaFbo);
+        Rlgl.BindFramebuffer(GlMultisampleFunctions.DrawFramebuffer, _resolve.Id);
+        _gl.BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height,
+            GlMultisampleFunctions.ColorBufferBit, GlMultisampleFunctions.Nearest);
+        Rlgl.BindFramebuffer(GlMultisampleFunctions.ReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(GlMultisampleFunctions.DrawFramebuffer, 0);
+    }
+
+    /// <summary>Reads the finished image back as top-down rows (for screenshots). The caller unloads it.</summary>
+    public RlImage ReadImage()
+    {
+        var image = Raylib.LoadImageFromTexture(_resolve.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        return image;
+    }
+
+    private int TryCreateMultisampled(int samples, Log? log)
+    {
+        if (!_gl.IsComplete)
+        {
+            log?.Warning("Multisampling is not available from the GL driver; drawing without anti-aliasing.");
+            return 1;
+        }
+        int max;
+        _gl.GetIntegerv(GlMultisampleFunctions.MaxSamples, &max);
+        samples = Math.Min(samples, Math.Max(max, 1));
+        if (samples <= 1) return 1;
+
+        uint* ids = stackalloc uint[2];
+        _gl.GenRenderbuffers(2, ids);
+        _colorBuffer = ids[0];
+        _depthBuffer = ids[1];
+        _gl.BindRenderbuffer(GlMultisampleFunctions.Renderbuffer, _colorBuffer);
+        _gl.RenderbufferStorageMultisample(GlMultisampleFunctions.Renderbuffer, samples, GlMultisampleFunctions.Rgba8, Width, Height);
+        _gl.BindRenderbuffer(GlMultisampleFunctions.Renderbuffer, _depthBuffer);
+        _gl.RenderbufferStorageMultisample(GlMultisampleFunctions.Renderbuffer, samples, GlMultisampleFunctions.DepthComponent24, Width, Height);
+        _gl.BindRenderbuffer(GlMultisampleFunctions.Renderbuffer, 0);
+
+        _msaaFbo = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(_msaaFbo, _colorBuffer, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Renderbuffer, 0);
+        Rlgl.FramebufferAttach(_msaaFbo, _depthBuffer, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        if (Rlgl.FramebufferComplete(_msaaFbo)) return samples;
+
+        log?.Warning($"A {samples}x multisampled framebuffer is not complete on this driver; drawing without anti-aliasing.");
+        DeleteMultisampled();
+        return 1;
+    }
+
+    private void DeleteMultisampled()
+    {
+        if (_msaaFbo != 0) Rlgl.UnloadFramebuffer(_msaaFbo);
+        _msaaFbo = 0;
+        if (_colorBuffer != 0 || _depthBuffer != 0)
+        {
+            uint* ids = stackalloc uint[2] { _colorBuffer, _depthBuffer };
+            _gl.DeleteRenderbuffers(2, ids);
+        }
+        _colorBuffer = _depthBuffer = 0;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        DeleteMultisampled();
+        Raylib.UnloadRenderTexture(_resolve);
+    }
+}

@@ -1,0 +1,283 @@
+using System.Numerics;
+using Raylib_cs;
+using RlImage = Raylib_cs.Image;
+
+namespace Kerbside.Engine.Desktop;
+
+/// <summary>What the last frame drew (for benchmarks, the smoke test and the exit log line).</summary>
+public struct RenderStats
+{
+    public int Cameras;
+    public int MeshDraws;
+    public int Culled;
+    public int Shadows;
+    public int OverlayItems;
+}
+
+/// <summary>Something drawn over the 3D views in screen space (the UI, debug readouts), in registration order.</summary>
+public interface IOverlayPainter
+{
+    /// <summary>Draws in the game image's 2D space (origin top-left, y down, game pixels); returns items drawn.</summary>
+    int Paint(EngineCore engine, RaylibRenderer renderer);
+}
+
+/// <summary>Something drawn inside each camera's 3D view after the opaque meshes (world sprites, particles).</summary>
+public interface IWorldPainter
+{
+    /// <summary>Draws with the camera's matrices set; returns items drawn.</summary>
+    int Paint(EngineCore engine, Camera camera, in Frustum frustum, in Matrix4x4 view);
+}
+
+/// <summary>
+/// Draws the engine's scene with Raylib into the game's offscreen image at its design size: every enabled camera
+/// in depth order (its sky gradient, or only a depth clear when it does not clear the screen), the mesh renderers on
+/// the layers it sees and inside its view volume with the lighting shader, blob shadows, then world painters
+/// (sprites, particles), then the overlay painters (the UI) on top. The host scales the image into the window.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, IDisposable
+{
+    private readonly SceneCollector _collector = new();
+    private readonly List<MeshRenderer> _transparent = new();
+    private readonly List<IWorldPainter> _worldPainters = new();
+    private readonly List<IOverlayPainter> _overlayPainters = new();
+    private readonly Log? _log;
+    private readonly List<MeshRenderer> _pictureParts = new();
+    private int _framesSinceSweep;
+    private bool _rendering;
+
+    public RaylibRenderer(int width, int height, int msaaSamples = 4, Log? log = null)
+    {
+        _log = log;
+        Target = new OffscreenTarget(width, height, msaaSamples, log);
+        Lit = new LitShader();
+        Meshes = new GpuMeshCache();
+        Shadows = new BlobShadows();
+        Effects = new EffectsPainter();
+        _worldPainters.Add(Effects);
+    }
+
+    public OffscreenTarget Target { get; }
+    public LitShader Lit { get; }
+    public GpuMeshCache Meshes { get; }
+    public BlobShadows Shadows { get; }
+    public EffectsPainter Effects { get; }
+    public SceneCollector Collected => _collector;
+    public int Width => Target.Width;
+    public int Height => Target.Height;
+
+    public SceneLighting Lighting { get; set; } = SceneLighting.Default;
+
+    /// <summary>Distance from the eye where the haze towards the sky colour begins and where it is full.</summary>
+    public Vector2 HazeRange { get; set; } = new(30f, 120f);
+
+    public RenderStats LastFrame { get; private set; }
+
+    public void AddWorldPainter(IWorldPainter painter) => _worldPainters.Add(painter);
+    public void AddOverlayPainter(IOverlayPainter painter) => _overlayPainters.Add(painter);
+
+    public void Render(EngineCore engine)
+    {
+        var stats = new RenderStats();
+        _collector.Collect(engine);
+        _rendering = true;
+        Target.Begin();
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        var cameras = _collector.Cameras;
+        if (cameras.Count == 0) DrawSky(Color.FromHex("#7EC8F2"), Color.FromHex("#DDF3FF"));
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            DrawCamera(engine, cameras[i], _collector.MeshRenderers, ref stats);
+            stats.Cameras++;
+        }
+        for (var i = 0; i < _overlayPainters.Count; i++) stats.OverlayItems += _overlayPainters[i].Paint(engine, this);
+        Target.End();
+        _rendering = false;
+        LastFrame = stats;
+
+        // Free GPU copies of meshes that went with earlier scenes now and then.
+        if (++_framesSinceSweep >= 600)
+        {
+            _framesSinceSweep = 0;
+            Meshes.Sweep();
+        }
+    }
+
+    /// <summary>The camera's view matrix and OpenGL-range projection for this target's aspect.</summary>
+    public (Matrix4x4 View, Matrix4x4 Projection) MatricesOf(Camera camera, float aspect) =>
+        (camera.ViewMatrix, RenderMath.ToGlDepthRange(camera.ProjectionMatrix(aspect)));
+
+    private void DrawCamera(EngineCore engine, Camera camera, List<MeshRenderer> renderers, ref RenderStats stats)
+    {
+        if (camera.ClearsScreen) DrawSky(camera.BackgroundTop, camera.BackgroundBottom);
+        else ClearDepthOnly();
+
+        var (view, projection) = MatricesOf(camera, Width / (float)Height);
+        var frustum = Frustum.FromViewProjection(view * projection);
+        BeginWorld(view, projection);
+        var haze = RaylibColors.Rgb(camera.BackgroundBottom);
+        Lit.SetScene(Lighting, camera.Transform.Position, haze, HazeRange.X, HazeRange.Y);
+
+        _transparent.Clear();
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!camera.Renders(r.GameObject.Layer)) continue;
+            if (r.Material.Tint.A < 0.999f)
+            {
+                _transparent.Add(r);
+                continue;
+            }
+            DrawRenderer(r, frustum, ref stats);
+        }
+        stats.Shadows += Shadows.Draw(renderers, frustum, camera);
+        for (var i = 0; i < _transparent.Count; i++) DrawRenderer(_transparent[i], frustum, ref stats);
+        for (var i = 0; i < _worldPainters.Count; i++) stats.OverlayItems += _worldPainters[i].Paint(engine, camera, frustum, view);
+        EndWorld();
+    }
+
+    private void DrawRenderer(MeshRenderer r, in Frustum frustum, ref RenderStats stats)
+    {
+        var mesh = r.Mesh!;
+        if (mesh.TriangleCount == 0) return;
+        var model = r.Transform.LocalToWorld;
+        if (!frustum.Intersects(RenderMath.TransformBounds(mesh.Bounds, model)))
+        {
+            stats.Culled++;
+            return;
+        }
+        ref var gpu = ref Meshes.Get(mesh);
+        Lit.SetSurface(r.Material);
+        // Raylib's matrices are column-vector; System.Numerics is row-vector, hence the transpose.
+        Raylib.DrawMesh(gpu, Lit.Material, Matrix4x4.Transpose(model));
+        stats.MeshDraws++;
+    }
+
+    /// <summary>Fills the whole target with a vertical gradient (2D batch).</summary>
+    public void DrawSky(Color top, Color bottom) =>
+        Raylib.DrawRectangleGradientV(0, 0, Width, Height, RaylibColors.From(top), RaylibColors.From(bottom));
+
+    private static void ClearDepthOnly()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    /// <summary>Sets up 3D drawing with the given matrices (row-vector, OpenGL depth range).</summary>
+    public static void BeginWorld(Matrix4x4 view, Matrix4x4 projection)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        // A row-vector matrix laid out in memory is the column-major array GL wants: no transpose here.
+        Rlgl.MultMatrixf(&projection.M11);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(&view.M11);
+        Rlgl.EnableDepthTest();
+        // Procedural models are not all wound alike; the shader lights back faces with the flipped normal.
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    public static void EndWorld()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>Where a model picture is seen from (front-left, a little above), before normalising.</summary>
+    public static readonly Vector3 PictureViewDirection = new(-0.85f, 0.5f, 1.25f);
+
+    public Sprite RenderModelToTexture(GameObject root, int size)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        if (_rendering) throw new InvalidOperationException("A model picture cannot be taken while the frame is being drawn.");
+        _pictureParts.Clear();
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
+            if (r.IsActiveAndEnabled && r.Mesh is { TriangleCount: > 0 }) _pictureParts.Add(r);
+
+        using var target = new OffscreenTarget(size, size, 4, _log);
+        target.Begin();
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        if (_pictureParts.Count > 0)
+        {
+            var bounds = RenderMath.TransformBounds(_pictureParts[0].Mesh!.Bounds, _pictureParts[0].Transform.LocalToWorld);
+            for (var i = 1; i < _pictureParts.Count; i++)
+            {
+                var b = RenderMath.TransformBounds(_pictureParts[i].Mesh!.Bounds, _pictureParts[i].Transform.LocalToWorld);
+                bounds = new BoundingBox(Vector3.Min(bounds.Min, b.Min), Vector3.Max(bounds.Max, b.Max));
+            }
+            var (view, projection, eye) = PictureCamera(bounds);
+            BeginWorld(view, projection);
+            Lit.SetScene(Lighting, eye, Vector3.One, 1e6f, 2e6f);
+            foreach (var r in _pictureParts)
+            {
+                ref var gpu = ref Meshes.Get(r.Mesh!);
+                Lit.SetSurface(r.Material);
+                Raylib.DrawMesh(gpu, Lit.Material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+            }
+            EndWorld();
+        }
+        target.End();
+        var image = target.ReadImage();
+        try
+        {
+            var bytes = new ReadOnlySpan<byte>(image.Data, size * size * 4);
+            return new Sprite($"picture of {root.Name}", size, size, bytes);
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>A square perspective view that fits the bounds' sphere, seen along <see cref="PictureViewDirection"/>.</summary>
+    public static (Matrix4x4 View, Matrix4x4 Projection, Vector3 Eye) PictureCamera(in BoundingBox bounds)
+    {
+        const float fov = 30f * MathF.PI / 180f;
+        var radius = MathF.Max(bounds.Size.Length() * 0.5f, 0.01f);
+        var distance = radius / MathF.Sin(fov * 0.5f) * 1.02f;
+        var eye = bounds.Center + Vector3.Normalize(PictureViewDirection) * distance;
+        var view = Matrix4x4.CreateLookAt(eye, bounds.Center, Vector3.UnitY);
+        var near = MathF.Max(distance - radius * 1.5f, 0.01f);
+        var projection = RenderMath.ToGlDepthRange(Matrix4x4.CreatePerspectiveFieldOfView(fov, 1f, near, distance + radius * 1.5f));
+        return (view, projection, eye);
+    }
+
+    /// <summary>Writes the last finished game image as a PNG; false (and a logged error) when it could not.</summary>
+    public bool SaveImage(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            var image = Target.ReadImage();
+            try
+            {
+                if (Raylib.ExportImage(image, full)) return true;
+                _log?.Error($"Screenshot could not be written to '{full}'.");
+                return false;
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _log?.Error($"Screenshot could not be written to '{path}': {ex.Message}");
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        Effects.Dispose();
+        Shadows.Dispose();
+        Meshes.Dispose();
+        Lit.Dispose();
+        Target.Dispose();
+    }
+}
