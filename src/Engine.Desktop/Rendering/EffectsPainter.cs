@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Kerbside.Engine.Desktop;
 
 /// <summary>
-/// World sprites (flat coloured quads) and CPU particles (soft round dots facing the camera), drawn in each view
+/// World sprites (flat quads, coloured or showing their sprite) and CPU particles (soft round dots facing the camera), drawn in each view
 /// after the opaque meshes through Raylib's batch: depth-tested against the scene, not writing depth, alpha blended.
 /// </summary>
 public sealed class EffectsPainter : IWorldPainter, IDisposable
@@ -13,9 +13,11 @@ public sealed class EffectsPainter : IWorldPainter, IDisposable
     private readonly List<ParticleEffect> _effects = new();
     private readonly Texture2D _dot;
     private readonly Texture2D _white;
+    private readonly SpriteTextures _pictures;
 
-    public EffectsPainter()
+    public EffectsPainter(SpriteTextures pictures)
     {
+        _pictures = pictures;
         var image = Raylib.GenImageGradientRadial(64, 64, 0.35f,
             new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         _dot = Raylib.LoadTextureFromImage(image);
@@ -47,8 +49,6 @@ public sealed class EffectsPainter : IWorldPainter, IDisposable
         if (_sprites.Count == 0) return 0;
         Span<Vector3> corners = stackalloc Vector3[4];
         var drawn = 0;
-        Rlgl.SetTexture(_white.Id);
-        Rlgl.Begin(DrawMode.Quads);
         for (var i = 0; i < _sprites.Count; i++)
         {
             var s = _sprites[i];
@@ -56,12 +56,15 @@ public sealed class EffectsPainter : IWorldPainter, IDisposable
             s.GetWorldCorners(camera, corners);
             if (!frustum.Intersects(BoundingBox.FromPoints(corners))) continue;
             Rlgl.CheckRenderBatchLimit(4);
+            // The batch starts a new draw call only where the texture changes.
+            Rlgl.SetTexture(s.Sprite is { } picture ? _pictures.Get(picture).Id : _white.Id);
+            Rlgl.Begin(DrawMode.Quads);
             var c = RaylibColors.From(s.Color);
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);
             Quad(corners[0], corners[1], corners[2], corners[3]);
+            Rlgl.End();
             drawn++;
         }
-        Rlgl.End();
         Rlgl.SetTexture(0);
         return drawn;
     }

@@ -52,7 +52,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
         Lit = new LitShader();
         Meshes = new GpuMeshCache();
         Shadows = new BlobShadows();
-        Effects = new EffectsPainter();
+        Sprites = new SpriteTextures();
+        Effects = new EffectsPainter(Sprites);
         _worldPainters.Add(Effects);
     }
 
@@ -61,6 +62,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
     public GpuMeshCache Meshes { get; }
     public BlobShadows Shadows { get; }
     public EffectsPainter Effects { get; }
+
+    /// <summary>GPU textures of the sprites the UI and the world sprites show.</summary>
+    public SpriteTextures Sprites { get; }
     public SceneCollector Collected => _collector;
     public int Width => Target.Width;
     public int Height => Target.Height;
@@ -100,6 +104,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
             _framesSinceSweep = 0;
             Meshes.Sweep();
         }
+        Sprites.SweepNowAndThen();
     }
 
     /// <summary>The camera's view matrix and OpenGL-range projection for this target's aspect.</summary>
@@ -275,6 +280,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
     public void Dispose()
     {
         Effects.Dispose();
+        Sprites.Dispose();
         Shadows.Dispose();
         Meshes.Dispose();
         Lit.Dispose();

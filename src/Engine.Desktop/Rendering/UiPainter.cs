@@ -19,7 +19,7 @@ public sealed class UiPainter : IOverlayPainter, IDisposable
 
     private readonly List<UiDrawItem> _items = new();
     private readonly TextPainter _text;
-    private readonly SpriteTextures _sprites = new();
+    private SpriteTextures? _sprites;
     private int _height;
 
     public UiPainter(TextPainter text) => _text = text;
@@ -30,6 +30,7 @@ public sealed class UiPainter : IOverlayPainter, IDisposable
     {
         engine.Ui.GetDrawList(_items);
         _height = renderer.Height;
+        _sprites = renderer.Sprites;
         for (var i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
@@ -39,7 +40,6 @@ public sealed class UiPainter : IOverlayPainter, IDisposable
                 case Label label: DrawLabel(label, item); break;
             }
         }
-        _sprites.SweepNowAndThen();
         return _items.Count;
     }
 
@@ -99,7 +99,7 @@ public sealed class UiPainter : IOverlayPainter, IDisposable
     {
         if (image.Sprite is { } sprite)
         {
-            var texture = _sprites.Get(sprite);
+            var texture = _sprites!.Get(sprite);
             Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, Vector2.Zero, 0, color);
         }
         else if (roundness > 0) Raylib.DrawRectangleRounded(rect, roundness, CornerSegments, color);
@@ -146,11 +146,11 @@ public sealed class UiPainter : IOverlayPainter, IDisposable
         return new Vector2(index % 3 * 0.5f, index / 3 * 0.5f);
     }
 
-    public void Dispose() => _sprites.Dispose();
+    public void Dispose() => _items.Clear();
 }
 
 /// <summary>GPU textures of UI sprites, made on first use; those of sprites nobody holds any more are freed now and then.</summary>
-internal sealed class SpriteTextures : IDisposable
+public sealed class SpriteTextures : IDisposable
 {
     private readonly Dictionary<int, (WeakReference<Sprite> Owner, Texture2D Texture)> _byId = new();
     private readonly List<int> _dead = new();
