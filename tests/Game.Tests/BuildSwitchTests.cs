@@ -6,29 +6,30 @@ namespace Kerbside.Game.Tests;
 /// <summary>The build-switch component: the switches per build type, the singleton, the debug lines and the UI toggle.</summary>
 public sealed class BuildSwitchTests
 {
-    /// <summary>A button the component can hook its click handler to; <see cref="Click"/> presses it.</summary>
-    internal sealed class ButtonProbe : IClickSource
+    /// <summary>A button on its own canvas (on the default layer), as a scene sets one up.</summary>
+    private static Button NewButton(HeadlessHost host)
     {
-        private readonly List<Action> m_Listeners = new();
+        var canvas = new GameObject("Overlay", host.Engine);
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        GameObject go = canvas.CreateChild("UIToggle");
+        go.AddComponent<RectTransform>(rt => rt.SizeDelta = new System.Numerics.Vector2(200, 200));
+        go.AddComponent<Image>();
+        return go.AddComponent<Button>();
+    }
 
-        public ButtonProbe(EngineCore engine) => GameObject = new GameObject("UIToggle", engine);
-
-        public GameObject GameObject { get; }
-
-        public void AddClickListener(Action onClick) => m_Listeners.Add(onClick);
-
-        public void Click()
-        {
-            if (!GameObject.ActiveInHierarchy) return;
-            foreach (Action a in m_Listeners.ToArray()) a();
-        }
+    /// <summary>Taps the button with the pointer (press and release over it: two frames).</summary>
+    private static void Click(HeadlessHost host, Button button)
+    {
+        System.Numerics.Vector2 at = button.GetComponent<RectTransform>()!.ScreenRect.Center;
+        host.Pointer.Tap(at.X, at.Y);
     }
 
     private const int UiLayer = 5;
     private const int UiMask = 1 << UiLayer;
 
-    private static SpecialBuildManager Switches(HeadlessHost host, BuildType type, ButtonProbe? button = null,
-        CoinTrackerTests.TextProbe? txt1 = null, CoinTrackerTests.TextProbe? txt2 = null) =>
+    private static SpecialBuildManager Switches(HeadlessHost host, BuildType type, Button? button = null,
+        Label? txt1 = null, Label? txt2 = null) =>
         new GameObject("SpecialBuildManager", host.Engine).AddComponent<SpecialBuildManager>(s =>
         {
             s.buildType = type;
@@ -82,8 +83,8 @@ public sealed class BuildSwitchTests
     public void Creation_clears_the_first_debug_line_and_writes_initialized_on_the_second()
     {
         using var host = new HeadlessHost();
-        var txt1 = new CoinTrackerTests.TextProbe { Text = "old" };
-        var txt2 = new CoinTrackerTests.TextProbe { Text = "old" };
+        Label txt1 = CoinTrackerTests.NewLabel(host, "old");
+        Label txt2 = CoinTrackerTests.NewLabel(host, "old");
         Switches(host, BuildType.PRODUCTION, txt1: txt1, txt2: txt2);
         Assert.Equal(("", "initialized"), (txt1.Text, txt2.Text));
 
@@ -111,8 +112,8 @@ public sealed class BuildSwitchTests
     {
         using var host = new HeadlessHost();
         SpecialBuildManager first = Switches(host, BuildType.ORVANE_QA);
-        var txt1 = new CoinTrackerTests.TextProbe { Text = "kept" };
-        var button = new ButtonProbe(host.Engine);
+        Label txt1 = CoinTrackerTests.NewLabel(host, "kept");
+        Button button = NewButton(host);
 
         SpecialBuildManager second = Switches(host, BuildType.PRODUCTION, button, txt1);
 
@@ -129,13 +130,13 @@ public sealed class BuildSwitchTests
         using var host = new HeadlessHost();
         Camera world = NewCamera(host, "world", ~0);
         Camera overlay = NewCamera(host, "overlay", UiMask | 0b11);
-        var button = new ButtonProbe(host.Engine);
+        Button button = NewButton(host);
         Switches(host, BuildType.ORVANE_MARKETING, button);
         host.Tick();
         Assert.True(button.GameObject.ActiveSelf);
         Assert.Equal(2, camdic.Count);
 
-        button.Click();
+        Click(host, button);
         Assert.True(uiDisabled);
         host.Tick();
         Assert.Equal((~UiMask, 0b11), (world.CullingMask, overlay.CullingMask));
@@ -145,7 +146,7 @@ public sealed class BuildSwitchTests
         Assert.Equal(0b100, late.CullingMask);
 
         overlay.CullingMask = 0;
-        button.Click();
+        Click(host, button);
         Assert.False(uiDisabled);
         host.Tick();
         Assert.Equal((~0, UiMask | 0b11, UiMask | 0b100), (world.CullingMask, overlay.CullingMask, late.CullingMask));
@@ -159,11 +160,11 @@ public sealed class BuildSwitchTests
     public void A_camera_on_an_inactive_object_is_seen_only_once_it_is_active()
     {
         using var host = new HeadlessHost();
-        var button = new ButtonProbe(host.Engine);
+        Button button = NewButton(host);
         Switches(host, BuildType.ORVANE_MARKETING, button);
         Camera hidden = NewCamera(host, "hidden", UiMask | 1);
         hidden.GameObject.SetActive(false);
-        button.Click();
+        Click(host, button);
         host.Tick();
         Assert.False(camdic.ContainsKey(hidden));
         Assert.Equal(UiMask | 1, hidden.CullingMask);
@@ -180,7 +181,7 @@ public sealed class BuildSwitchTests
     {
         using var host = new HeadlessHost();
         Camera cam = NewCamera(host, "cam", UiMask | 1);
-        var button = new ButtonProbe(host.Engine);
+        Button button = NewButton(host);
         SpecialBuildManager switches = Switches(host, build, button);
 
         Assert.False(button.GameObject.ActiveSelf);
@@ -190,6 +191,40 @@ public sealed class BuildSwitchTests
         Assert.True(uiDisabled);
         Assert.Equal(UiMask | 1, cam.CullingMask);
         Assert.Empty(camdic);
+    }
+
+    [Fact]
+    public void In_a_marketing_spine_the_toggle_hides_the_hud_and_shows_it_again()
+    {
+        using var host = new HeadlessHost();
+        Camera cam = NewCamera(host, "main", ~0);
+        SpineObjects spine = Spine.Start(host, new SpineOptions { BuildType = BuildType.ORVANE_MARKETING, InitialMoney = 3000 });
+        Canvas hud = spine.CoinLabel.GameObject.GetComponentInParent<Canvas>()!;
+        Assert.Equal("5000", spine.CoinLabel.Text);
+        host.RunFor(1.1);
+        Assert.Equal("8000", spine.CoinLabel.Text);
+        Assert.Equal("initialized", spine.BuildSwitches.txt2!.Text);
+        Assert.True(hud.IsShown);
+
+        Click(host, spine.UiToggle);
+        Assert.False(hud.IsShown);
+        Assert.Equal(~(1 << SpineScene.UiLayer), cam.CullingMask);
+
+        Click(host, spine.UiToggle);
+        Assert.True(hud.IsShown);
+        Assert.Equal(~0, cam.CullingMask);
+    }
+
+    [Fact]
+    public void A_production_spine_hides_the_toggle_and_has_no_debug_lines()
+    {
+        using var host = new HeadlessHost();
+
+        SpineObjects spine = Spine.Start(host, new SpineOptions { BuildType = BuildType.PRODUCTION });
+
+        Assert.False(spine.UiToggle.GameObject.ActiveSelf);
+        Assert.Null(spine.BuildSwitches.txt1);
+        Assert.Null(spine.BuildSwitches.txt2);
     }
 
     [Fact]

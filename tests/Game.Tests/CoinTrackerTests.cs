@@ -7,18 +7,16 @@ public sealed class CoinTrackerTests
 {
     private const string CoinKey = "BALANCE_CurrencyType_COIN";
 
-    /// <summary>A text label for the counter to write to.</summary>
-    internal sealed class TextProbe : ITextDisplay
-    {
-        public string Text { get; set; } = "";
-    }
+    /// <summary>A text label for a component to write to.</summary>
+    internal static Label NewLabel(HeadlessHost host, string text = "") =>
+        new GameObject("Label", host.Engine).AddComponent<Label>(l => l.Text = text);
 
-    private static (HeadlessHost host, BasicCoinTracker counter, TextProbe label) Start(int balance, Action<BasicCoinTracker>? tune = null)
+    private static (HeadlessHost host, BasicCoinTracker counter, Label label) Start(int balance, Action<BasicCoinTracker>? tune = null)
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(CoinKey, balance);
         var host = new HeadlessHost(prefs);
-        var label = new TextProbe();
+        Label label = NewLabel(host);
         BasicCoinTracker counter = new GameObject("CoinCounter", host.Engine).AddComponent<BasicCoinTracker>(c =>
         {
             c.coinDisplayText = label;
@@ -29,7 +27,7 @@ public sealed class CoinTrackerTests
     }
 
     /// <summary>Runs frames and returns the label after each one.</summary>
-    private static List<string> Watch(HeadlessHost host, TextProbe label, int frames)
+    private static List<string> Watch(HeadlessHost host, Label label, int frames)
     {
         var shown = new List<string>();
         for (int i = 0; i < frames; i++)

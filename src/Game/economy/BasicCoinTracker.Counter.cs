@@ -5,7 +5,7 @@ using Kerbside.Engine;
 public sealed partial class BasicCoinTracker
 {
     /// <summary>The label that shows the number (designer-set).</summary>
-    public ITextDisplay? coinDisplayText;
+    public Label? coinDisplayText;
 
     /// <summary>The currency shown (designer-set).</summary>
     public CurrencyType currencyType = CurrencyType.COIN;

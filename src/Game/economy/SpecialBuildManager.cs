@@ -28,13 +28,13 @@ public sealed class SpecialBuildManager : Component
     public BuildType buildType = BuildType.PRODUCTION;
 
     /// <summary>Debug line 1: <see cref="Log1"/> appends to it.</summary>
-    public ITextDisplay? txt1;
+    public Label? txt1;
 
     /// <summary>Debug line 2: <see cref="Log2"/> replaces it.</summary>
-    public ITextDisplay? txt2;
+    public Label? txt2;
 
     /// <summary>The button that hides and shows the user interface (marketing builds).</summary>
-    public IClickSource? uiToggleButton;
+    public Button? uiToggleButton;
 
     /// <summary>The render layers that make up the user interface, as a mask.</summary>
     public int uilayer;
@@ -147,7 +147,7 @@ public sealed class SpecialBuildManager : Component
         }
         else if (uiToggleButton is not null)
         {
-            uiToggleButton.AddClickListener(m_OnToggle ??= OnUIToggleButton);
+            uiToggleButton.OnClick.AddListener(m_OnToggle ??= OnUIToggleButton);
         }
     }
 
@@ -170,12 +170,10 @@ public sealed class SpecialBuildManager : Component
         Dictionary<Camera, int> cameras = state.Cameras;
 
         // Cameras seen for the first time keep the mask they have now.
-        FindActiveCameras(state.Found);
-        foreach (Camera cam in state.Found)
+        foreach (Camera cam in Engine.Cameras)
         {
             cameras.TryAdd(cam, cam.CullingMask);
         }
-        state.Found.Clear();
 
         foreach (Camera cam in cameras.Keys)
         {
@@ -197,43 +195,6 @@ public sealed class SpecialBuildManager : Component
         }
     }
 
-    // Every enabled camera on an active object of the loaded scenes, without allocating.
-    private void FindActiveCameras(List<Camera> into)
-    {
-        SceneManager scenes = Engine.Scenes;
-        Walk(scenes.PersistentScene.Roots, into);
-        Walk(scenes.ActiveScene.Roots, into);
-
-        static void Walk(IReadOnlyList<GameObject> objects, List<Camera> into)
-        {
-            for (int i = 0; i < objects.Count; i++)
-            {
-                Visit(objects[i].Transform, into);
-            }
-        }
-
-        static void Visit(Transform t, List<Camera> into)
-        {
-            GameObject go = t.GameObject;
-            if (!go.ActiveInHierarchy)
-            {
-                return;
-            }
-            IReadOnlyList<Component> components = go.Components;
-            for (int i = 0; i < components.Count; i++)
-            {
-                if (components[i] is Camera { IsActiveAndEnabled: true } cam)
-                {
-                    into.Add(cam);
-                }
-            }
-            for (int i = 0; i < t.ChildCount; i++)
-            {
-                Visit(t.GetChild(i), into);
-            }
-        }
-    }
-
     private static BuildState State => PerEngine<BuildState>.Current;
 
     private static BuildState? StateOrNull() => PerEngine<BuildState>.CurrentOrNull;
@@ -244,7 +205,6 @@ public sealed class SpecialBuildManager : Component
         public bool UiDisabled;
         public BuildType Configured = BuildType.PRODUCTION;
         public readonly Dictionary<Camera, int> Cameras = new();
-        public readonly List<Camera> Found = new();
         public readonly List<Camera> Gone = new();
     }
 }

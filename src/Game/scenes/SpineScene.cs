@@ -1,14 +1,20 @@
+using System.Numerics;
 using Kerbside.Engine;
 
 /// <summary>
 /// Builds the game's spine as a scene does: the build switches, the game manager's object (level
-/// table, inventory marker, game manager), the level manager and a coin counter. Game scenes call
-/// <see cref="Build"/> first; tests build it alone.
+/// table, inventory marker, game manager), the level manager and a coin counter with its label. Game
+/// scenes call <see cref="Build"/> first; tests build it alone.
 /// </summary>
 /// <remarks>
-/// The build switches come first so that the coin store, created when the coin counter is enabled, sees
-/// the build's coin bonus. Everything is made inside one construction scope, so each component has its
-/// designer values and its neighbours before it wakes.
+/// <para>What it makes, in order: the HUD canvas ("SpineHud", on <see cref="UiLayer"/>) with the coin
+/// badge, unless the caller brings its own coin label; the build canvas ("BuildOverlay", on the default
+/// layer so that hiding the UI layers leaves it clickable) with the UI toggle button and, outside
+/// production builds, the two debug lines; the build switches; the game manager's object; the level
+/// manager; the coin counter.</para>
+/// <para>The build switches come before the coin counter so that the coin store, created when the counter
+/// is enabled, sees the build's coin bonus. Everything is made inside one construction scope, so each
+/// component has its designer values and its neighbours before it wakes.</para>
 /// </remarks>
 public static class SpineScene
 {
@@ -18,22 +24,38 @@ public static class SpineScene
     /// <summary>The designers' starting money.</summary>
     public const int DefaultInitialMoney = 3000;
 
+    /// <summary>The render layer of the game's user interface; the marketing build's toggle hides it.</summary>
+    public const int UiLayer = 5;
+
     public const string GameManagerObjectName = "GameManager";
     public const string LevelManagerObjectName = "LevelManager";
     public const string BuildSwitchesObjectName = "SpecialBuildManager";
     public const string CoinCounterObjectName = "CoinCounter";
+
+    private static readonly Color s_BadgeColour = Color.FromHex("#1E2A3AE0");
+    private static readonly Color s_CoinColour = Color.FromHex("#FFD54A");
 
     /// <summary>Creates the spine's objects in the engine's active scene.</summary>
     public static SpineObjects Build(EngineCore engine, SpineOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         options ??= new SpineOptions();
+        SpecialBuildManager.BuildType buildType = options.BuildType ?? SpecialBuildManager.ConfiguredBuildTypeOf(engine);
 
         using (engine.BeginConstruction())
         {
+            Label coinLabel = options.CoinLabel ?? BuildHud(engine);
+            (Button toggle, Label? txt1, Label? txt2) = BuildOverlay(engine, debugLines: buildType != SpecialBuildManager.BuildType.PRODUCTION);
+
             var switchesObject = new GameObject(BuildSwitchesObjectName, engine);
-            SpecialBuildManager.BuildType buildType = options.BuildType ?? SpecialBuildManager.ConfiguredBuildTypeOf(engine);
-            SpecialBuildManager switches = switchesObject.AddComponent<SpecialBuildManager>(s => s.buildType = buildType);
+            SpecialBuildManager switches = switchesObject.AddComponent<SpecialBuildManager>(s =>
+            {
+                s.buildType = buildType;
+                s.uiToggleButton = toggle;
+                s.uilayer = 1 << UiLayer;
+                s.txt1 = txt1;
+                s.txt2 = txt2;
+            });
 
             var gmObject = new GameObject(GameManagerObjectName, engine);
             LevelManagement table = gmObject.AddComponent<LevelManagement>(t =>
@@ -48,9 +70,9 @@ public static class SpineScene
             LevelManager levelManager = lmObject.AddComponent<LevelManager>();
 
             var counterObject = new GameObject(CoinCounterObjectName, engine);
-            BasicCoinTracker counter = counterObject.AddComponent<BasicCoinTracker>(c => c.coinDisplayText = options.CoinLabel);
+            BasicCoinTracker counter = counterObject.AddComponent<BasicCoinTracker>(c => c.coinDisplayText = coinLabel);
 
-            return new SpineObjects(gm, table, inventory, levelManager, switches, counter);
+            return new SpineObjects(gm, table, inventory, levelManager, switches, counter, coinLabel, toggle);
         }
     }
 
@@ -59,6 +81,93 @@ public static class SpineScene
     {
         ArgumentNullException.ThrowIfNull(scenes);
         scenes.Register(SceneName, _ => Build(EngineCore.Current, options));
+    }
+
+    // The coin badge in the top right corner: a dark rounded plate, a coin and the number.
+    private static Label BuildHud(EngineCore engine)
+    {
+        var canvasObject = new GameObject("SpineHud", engine) { Layer = UiLayer };
+        canvasObject.AddComponent<RectTransform>();
+        canvasObject.AddComponent<Canvas>(c => c.SortOrder = 10);
+
+        GameObject badge = UiChild(canvasObject, "CoinBadge", new Vector2(1, 1), new Vector2(-40, -40), new Vector2(330, 110), new Vector2(1, 1));
+        badge.AddComponent<Image>(i =>
+        {
+            i.Color = s_BadgeColour;
+            i.CornerRadius = 55;
+            i.Shadow = true;
+            i.RaycastTarget = false;
+        });
+
+        GameObject coin = UiChild(badge, "Coin", new Vector2(0, 0.5f), new Vector2(58, 0), new Vector2(74, 74), new Vector2(0.5f, 0.5f));
+        coin.AddComponent<Image>(i =>
+        {
+            i.Color = s_CoinColour;
+            i.CornerRadius = 37;
+            i.RaycastTarget = false;
+        });
+
+        GameObject text = UiChild(badge, "CoinText", new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(210, 90), new Vector2(1, 0.5f));
+        return text.AddComponent<Label>(l =>
+        {
+            l.FontSize = 64;
+            l.Alignment = TextAlignment.MiddleRight;
+            l.Color = Color.White;
+        });
+    }
+
+    // The build's own overlay: the UI toggle (shown only in marketing builds) and the debug lines.
+    private static (Button toggle, Label? txt1, Label? txt2) BuildOverlay(EngineCore engine, bool debugLines)
+    {
+        var canvasObject = new GameObject("BuildOverlay", engine);
+        canvasObject.AddComponent<RectTransform>();
+        canvasObject.AddComponent<Canvas>(c => c.SortOrder = 100);
+
+        GameObject toggleObject = UiChild(canvasObject, "UIToggle", new Vector2(0, 1), new Vector2(40, -40), new Vector2(120, 120), new Vector2(0, 1));
+        toggleObject.AddComponent<Image>(i =>
+        {
+            i.Color = s_BadgeColour;
+            i.CornerRadius = 24;
+        });
+        Button toggle = toggleObject.AddComponent<Button>();
+        GameObject caption = UiChild(toggleObject, "Caption", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120), new Vector2(0.5f, 0.5f));
+        caption.AddComponent<Label>(l =>
+        {
+            l.Text = "UI";
+            l.FontSize = 48;
+            l.Color = Color.White;
+        });
+
+        if (!debugLines)
+        {
+            return (toggle, null, null);
+        }
+        Label txt1 = DebugLine(canvasObject, "DebugLine1", 120);
+        Label txt2 = DebugLine(canvasObject, "DebugLine2", 60);
+        return (toggle, txt1, txt2);
+
+        static Label DebugLine(GameObject parent, string name, float y) =>
+            UiChild(parent, name, new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(1000, 56), new Vector2(0.5f, 0.5f))
+                .AddComponent<Label>(l =>
+                {
+                    l.FontSize = 36;
+                    l.Color = Color.White;
+                    l.OutlineWidth = 2;
+                });
+    }
+
+    private static GameObject UiChild(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot)
+    {
+        GameObject child = parent.CreateChild(name);
+        child.Layer = parent.Layer;
+        child.AddComponent<RectTransform>(rt =>
+        {
+            rt.SetAnchors(anchor, anchor);
+            rt.Pivot = pivot;
+            rt.AnchoredPosition = position;
+            rt.SizeDelta = size;
+        });
+        return child;
     }
 }
 
@@ -77,8 +186,8 @@ public sealed class SpineOptions
     /// <summary>The build type; the engine's configured build type (see <see cref="SpecialBuildManager.ConfiguredBuildType"/>) when null.</summary>
     public SpecialBuildManager.BuildType? BuildType { get; init; }
 
-    /// <summary>The label the coin counter writes to, if any.</summary>
-    public ITextDisplay? CoinLabel { get; init; }
+    /// <summary>A label of the caller's own UI for the coin counter; when null the spine makes its coin badge.</summary>
+    public Label? CoinLabel { get; init; }
 }
 
 /// <summary>The spine's components as built.</summary>
@@ -88,4 +197,6 @@ public sealed record SpineObjects(
     Inventory Inventory,
     LevelManager LevelManager,
     SpecialBuildManager BuildSwitches,
-    BasicCoinTracker CoinCounter);
+    BasicCoinTracker CoinCounter,
+    Label CoinLabel,
+    Button UiToggle);
