@@ -276,6 +276,22 @@ public sealed class GameManagerTests
     }
 
     [Fact]
+    public void A_game_manager_under_a_parent_still_starts_but_stays_in_its_scene()
+    {
+        using var host = new HeadlessHost();
+        using LogCapture log = host.Log.Capture();
+        GameObject parent = new GameObject("Managers", host.Engine);
+        GameObject child = parent.CreateChild("GameManager");
+        GameManagerGM gm = child.AddComponent<GameManagerGM>();
+        host.Tick();
+
+        Assert.Same(gm, GameManagerGM.Instance);
+        Assert.Equal(1, gm.levelNumber);
+        Assert.Same(host.Engine.Scenes.ActiveScene, child.Scene);
+        Assert.Contains("will not survive scene loads", Assert.Single(log.Messages(LogLevel.Warning), m => m.Contains("GameManagerGM")));
+    }
+
+    [Fact]
     public void The_game_manager_finds_its_level_table_and_inventory_on_its_own_object()
     {
         using var host = new HeadlessHost();

@@ -69,7 +69,7 @@ public sealed class GameManagerGM : BaseCarDealerManager
         base.Awake();
         if (Engine.Singletons.TryClaim(this))
         {
-            GameObject.DontDestroyOnLoad();
+            SceneSingletons.SurviveSceneLoads(this);
         }
         else
         {

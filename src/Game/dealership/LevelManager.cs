@@ -26,7 +26,7 @@ public sealed class LevelManager : Component
     {
         if (Engine.Singletons.TryClaim(this))
         {
-            GameObject.DontDestroyOnLoad();
+            SceneSingletons.SurviveSceneLoads(this);
         }
         else
         {

@@ -138,7 +138,7 @@ public sealed class SpecialBuildManager : Component
         {
             txt1.Text = "";
         }
-        GameObject.DontDestroyOnLoad();
+        SceneSingletons.SurviveSceneLoads(this);
         Log2("initialized");
 
         if (!enableUIToggle)
