@@ -274,6 +274,38 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Single(log.Messages(LogLevel.Error));
     }
 
+    private sealed class FailingStore : MemoryPreferenceStore
+    {
+        public int Attempts;
+        public bool Failing = true;
+
+        public override void Save()
+        {
+            Attempts++;
+            if (Failing) throw new IOException("disk full");
+            base.Save();
+        }
+    }
+
+    [Fact]
+    public void While_saving_fails_the_engine_tries_about_once_a_second_not_every_frame()
+    {
+        var store = new FailingStore();
+        using var host = new HeadlessHost(store);
+        store.SetInt("coins", 5);
+
+        host.StepFrames(150); // 2.5 s
+
+        Assert.InRange(store.Attempts, 2, 3);
+        Assert.True(store.IsDirty);
+        store.Failing = false;
+        host.StepFrames(60);
+        Assert.False(store.IsDirty);
+        var after = store.Attempts;
+        host.StepFrames(60); // clean again: no more saves
+        Assert.Equal(after, store.Attempts);
+    }
+
     // ---- damaged files --------------------------------------------------------------------------
 
     public static TheoryData<string, string, string> DamagedFiles => new()
@@ -366,7 +398,11 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void With_no_backup_a_damaged_file_gives_defaults_and_nothing_half_read()
     {
-        System.IO.File.WriteAllText(File("prefs.json"), "{\"version\":1,\"entries\":{\"coins\":{\"int\":5},\"day\":{\"int\":\"x\"}}}");
+        const string halfGood = "{\"version\":1,\"entries\":{\"coins\":{\"int\":5},\"day\":{\"int\":\"x\"}}}";
+        System.IO.File.WriteAllText(File("prefs.json"), halfGood);
+        var parsed = new Dictionary<string, PreferenceValue> { ["stale"] = PreferenceValue.Of(1) };
+        Assert.False(JsonPreferenceStore.TryParse(Encoding.UTF8.GetBytes(halfGood), parsed, out _));
+        Assert.Empty(parsed);
 
         var store = Open();
 
