@@ -78,7 +78,8 @@ public sealed class FileLogSink : IDisposable
         {
             _stream.Write(Encoding.UTF8.GetBytes(line));
             _stream.Flush();
-            if (_stream.Length > MaxBytes) Trim();
+            // The sink only appends, so the position is the length.
+            if (_stream.Position > MaxBytes) Trim();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
