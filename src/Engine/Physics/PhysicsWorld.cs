@@ -83,7 +83,7 @@ public sealed class PhysicsWorld
             if (n == _scratch.Length) Array.Resize(ref _scratch, n * 2);
             _scratch[n++] = new OverlapEntry(Vector2.Distance(center, c.WorldCenter), c);
         }
-        Array.Sort(_scratch, 0, n, OverlapOrder.Instance);
+        _scratch.AsSpan(0, n).Sort(s_overlapOrder);
         for (var i = 0; i < n; i++)
         {
             results.Add(_scratch[i].Collider);
@@ -174,16 +174,12 @@ public sealed class PhysicsWorld
 
     private readonly record struct OverlapEntry(float Distance, Collider2D Collider);
 
-    private sealed class OverlapOrder : IComparer<OverlapEntry>
+    // A cached delegate: sorting through it allocates nothing.
+    private static readonly Comparison<OverlapEntry> s_overlapOrder = static (a, b) =>
     {
-        public static readonly OverlapOrder Instance = new();
-
-        public int Compare(OverlapEntry a, OverlapEntry b)
-        {
-            var byDistance = a.Distance.CompareTo(b.Distance);
-            return byDistance != 0 ? byDistance : a.Collider.CreationIndex.CompareTo(b.Collider.CreationIndex);
-        }
-    }
+        var byDistance = a.Distance.CompareTo(b.Distance);
+        return byDistance != 0 ? byDistance : a.Collider.CreationIndex.CompareTo(b.Collider.CreationIndex);
+    };
 }
 
 /// <summary>What the pointer found: the collider, the camera that showed it, the world point and its distance
