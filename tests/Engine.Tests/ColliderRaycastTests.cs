@@ -116,5 +116,9 @@ public class ColliderRaycastTests
         Assert.Contains("-3", Assert.Throws<ArgumentOutOfRangeException>(() =>
             Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitX), out _, -3)).Message);
         Assert.Contains("never made", Assert.Throws<ArgumentException>(() => Physics.Raycast(default, out _)).Message);
+        Assert.Contains("BoxCollider is not attached", Assert.Throws<InvalidOperationException>(() =>
+            new BoxCollider().Raycast(new Ray(Vector3.Zero, Vector3.UnitX), out _)).Message);
+        Assert.Contains("CircleCollider2D is not attached", Assert.Throws<InvalidOperationException>(() =>
+            new CircleCollider2D().OverlapPoint(Vector2.Zero)).Message);
     }
 }

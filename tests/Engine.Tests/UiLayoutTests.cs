@@ -150,6 +150,7 @@ public class UiLayoutTests
         Assert.Contains("2", Assert.Throws<ArgumentOutOfRangeException>(() => ui.Canvas.MatchWidthOrHeight = 2).Message);
         Assert.Throws<ArgumentOutOfRangeException>(() => ui.Canvas.ReferenceResolution = Vector2.Zero);
 
+        Assert.Contains("RectTransform is not attached", Assert.Throws<InvalidOperationException>(() => new RectTransform().ScreenRect).Message);
         var orphan = new GameObject("Orphan").AddComponent<RectTransform>();
         Assert.Contains("'Orphan' is not under a Canvas", Assert.Throws<InvalidOperationException>(() => orphan.ScreenRect).Message);
         rt.GameObject.Destroy();

@@ -22,7 +22,7 @@ public sealed class CircleCollider2D : Collider2D
     {
         get
         {
-            var p = Transform.TransformPoint(new Vector3(Offset, 0));
+            var p = Attached.TransformOf(this).TransformPoint(new Vector3(Offset, 0));
             return new Vector2(p.X, p.Y);
         }
     }
@@ -33,7 +33,7 @@ public sealed class CircleCollider2D : Collider2D
     {
         get
         {
-            var s = Transform.LossyScale;
+            var s = Attached.TransformOf(this).LossyScale;
             return Radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
         }
     }
@@ -60,13 +60,13 @@ public sealed class BoxCollider2D : Collider2D
         set => field = NonNegative(value, nameof(Size));
     } = Vector2.One;
 
-    public override Vector2 WorldCenter => Map(Transform.LocalToWorld, Offset);
+    public override Vector2 WorldCenter => Map(Attached.TransformOf(this).LocalToWorld, Offset);
 
     internal override float WorldZ => Transform.TransformPoint(new Vector3(Offset, 0)).Z;
 
     public override bool OverlapPoint(Vector2 point)
     {
-        var m = Transform.LocalToWorld;
+        var m = Attached.TransformOf(this).LocalToWorld;
         // Solve point = lx·X + ly·Y + T for the local (lx, ly), X and Y being the local axes as seen in world XY.
         var det = m.M11 * m.M22 - m.M21 * m.M12;
         if (MathF.Abs(det) < 1e-12f) return false;
@@ -96,7 +96,7 @@ public sealed class BoxCollider2D : Collider2D
     {
         if (corners.Length < 4)
             throw new ArgumentException($"A span of {corners.Length} cannot hold the 4 corners.", nameof(corners));
-        var m = Transform.LocalToWorld;
+        var m = Attached.TransformOf(this).LocalToWorld;
         var h = Size * 0.5f;
         corners[0] = Map(m, Offset + new Vector2(-h.X, -h.Y));
         corners[1] = Map(m, Offset + new Vector2(h.X, -h.Y));

@@ -22,7 +22,7 @@ public sealed class BoxCollider : Collider3D
     public override bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
     {
         hit = default;
-        if (!Matrix4x4.Invert(Transform.LocalToWorld, out var toLocal)) return false; // flattened to nothing
+        if (!Matrix4x4.Invert(Attached.TransformOf(this).LocalToWorld, out var toLocal)) return false; // flattened to nothing
         var o = Vector3.Transform(ray.Origin, toLocal);
         // An affine map keeps the ray's parameter, so t measured in local space is the world distance.
         var d = Vector3.TransformNormal(ray.Direction, toLocal);
@@ -92,13 +92,13 @@ public sealed class SphereCollider : Collider3D
         set => field = NonNegative(value, nameof(Radius));
     } = 0.5f;
 
-    public Vector3 WorldCenter => Transform.TransformPoint(Center);
+    public Vector3 WorldCenter => Attached.TransformOf(this).TransformPoint(Center);
 
     public float WorldRadius
     {
         get
         {
-            var s = Transform.LossyScale;
+            var s = Attached.TransformOf(this).LossyScale;
             return Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
         }
     }

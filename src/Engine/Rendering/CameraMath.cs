@@ -10,6 +10,9 @@ namespace Kerbside.Engine;
 /// y going up; the camera fills the whole screen. The z of a screen point is the depth along the camera's view
 /// direction (<see cref="Transform.Forward"/>) in world units: 0 is the camera's own plane, positive in front of
 /// it, negative behind.
+///
+/// The axes are right-handed, so a camera looking down −z (turned 180° about y) sees +x to the right and +y up,
+/// while one looking down +z sees +x to the left.
 /// </summary>
 public sealed partial class Camera
 {

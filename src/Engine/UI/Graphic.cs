@@ -18,7 +18,7 @@ public abstract class Graphic : Component
 
     /// <summary>The layout of the element (its object's RectTransform).</summary>
     public RectTransform RectTransform =>
-        GetComponent<RectTransform>() ?? throw new InvalidOperationException(
+        Attached.TransformOf(this).GameObject.GetComponent<RectTransform>() ?? throw new InvalidOperationException(
             $"{GetType().Name} on '{GameObject.Name}' has no RectTransform on its object; add one to place it.");
 }
 

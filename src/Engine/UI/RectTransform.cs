@@ -57,7 +57,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The canvas this element belongs to: the nearest one on its object or above it.</summary>
-    public Canvas? Canvas => UiLayout.FindCanvas(Transform);
+    public Canvas? Canvas => UiLayout.FindCanvas(Attached.TransformOf(this));
 
     /// <summary>The element's rectangle on the screen in game pixels (origin bottom-left), as laid out (a button's
     /// pressed look does not change it).</summary>
@@ -65,8 +65,7 @@ public sealed class RectTransform : Component
     {
         get
         {
-            GameObject.ThrowIfDestroyed();
-            return UiLayout.FrameOf(Transform).ScreenRect;
+            return UiLayout.FrameOf(Attached.TransformOf(this)).ScreenRect;
         }
     }
 
@@ -75,7 +74,7 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var f = UiLayout.FrameOf(Transform);
+            var f = UiLayout.FrameOf(Attached.TransformOf(this));
             return f.Layout.Size / f.UnitsToPixels;
         }
     }
