@@ -67,6 +67,18 @@ public class TweenKnownFaultTests
         Assert.True(expected == s.Timeline, $"{name}:\n expected {expected}\n actual   {s.Timeline}");
     }
 
+    [Fact]
+    public void A_tween_moved_from_its_own_OnStart_still_starts_from_where_the_object_was()
+    {
+        using var s = new TweenStage();
+        var box = s.Box("box", new(2, 0, 0));
+        Tween t = default;
+        s.Build(_ => t = box.TweenPosition(new(10, 0, 0), 1f).SetEase(Ease.Linear).OnStart(() => t.Goto(0.5)));
+        Assert.Equal(6f, box.Position.X, 4);
+        s.RunTo(30);
+        Assert.Equal(10f, box.Position.X, 4);
+    }
+
     [Theory]
     [InlineData(-0.5f, "-0.5")]
     [InlineData(float.NaN, "NaN")]

@@ -227,13 +227,12 @@ internal sealed class TweenNode
         if (!Started)
         {
             Started = true;
-            // OnStart runs before the start values are read, so it may place what the tween starts from.
-            if (fire)
-            {
-                FireStart();
-                if (root.Aborting) return;
-            }
+            // OnStart runs before the start values are read, so it may place what the tween starts from. The values
+            // are read even when OnStart asks for another play head: completing from there needs them.
+            if (fire) FireStart();
+            if (root.Killed) return;
             if (!IsSequence) Capture();
+            if (root.Aborting) return;
         }
 
         var u = Math.Max(0, t - Delay);

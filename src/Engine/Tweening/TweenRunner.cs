@@ -9,8 +9,9 @@ namespace Kerbside.Engine;
 /// The timing rule: a tween or sequence takes the delta of every frame whose clock step comes after it was made.
 /// It starts playing (start values read, OnStart) in the first tween step after it was made, with the time it has
 /// by then: made in frame F before the tween step, it starts in F's tween step at elapsed 0 and takes the delta of
-/// F + 1, F + 2 and so on; made after F's tween step (a late update, an end-of-frame routine) or between frames,
-/// it starts in the next frame's tween step with that frame's delta. It ends in the first frame in which the summed
+/// F + 1, F + 2 and so on (made during F's tween step, by another tween's callback, it starts in that same step);
+/// made after F's tween step (a late update, an end-of-frame routine) or between frames, it starts in the next
+/// frame's tween step with that frame's delta. It ends in the first frame in which the summed
 /// deltas reach its length (within 1e-6 s, the rule of the routines' second waits): a 3 s sequence made in frame F
 /// on the 1/60 s clock completes in the tween step of frame F + 180.
 ///
