@@ -5,7 +5,8 @@ namespace Kerbside.Engine.Desktop;
 
 /// <summary>
 /// Soft contact shadows: a dark, blurred ellipse lying on the ground under each renderer that casts one, sized and
-/// turned with the renderer's footprint. All of a view's shadows go through Raylib's batch as textured quads (one
+/// turned with the renderer's footprint, at the height of the lowest point of the caster and the parts below it in
+/// the hierarchy (so a character whose hips cast the shadow has it at its feet, a car at its wheels). All of a view's shadows go through Raylib's batch as textured quads (one
 /// draw call), drawn after the opaque meshes with depth test on and depth writes off.
 /// </summary>
 public sealed class BlobShadows : IDisposable
@@ -33,17 +34,17 @@ public sealed class BlobShadows : IDisposable
 
     /// <summary>
     /// The four ground corners of the shadow under a mesh with local bounds <paramref name="local"/> placed by
-    /// <paramref name="localToWorld"/>: the footprint's two horizontal axes flattened onto the plane at the bottom of
-    /// the world bounds.
+    /// <paramref name="localToWorld"/>: the footprint's two horizontal axes flattened onto the plane at
+    /// <paramref name="groundY"/> (the bottom of the world bounds when not given).
     /// </summary>
-    public static ShadowQuad Footprint(in BoundingBox local, in Matrix4x4 localToWorld)
+    public static ShadowQuad Footprint(in BoundingBox local, in Matrix4x4 localToWorld, float? groundY = null)
     {
-        var world = RenderMath.TransformBounds(local, localToWorld);
         var center = Vector3.Transform(local.Center, localToWorld);
         var half = local.Size * 0.5f * Spread;
         var axisX = new Vector3(localToWorld.M11, 0, localToWorld.M13) * half.X;
         var axisZ = new Vector3(localToWorld.M31, 0, localToWorld.M33) * half.Z;
-        var ground = new Vector3(center.X, world.Min.Y + Lift, center.Z);
+        var bottom = groundY ?? RenderMath.TransformBounds(local, localToWorld).Min.Y;
+        var ground = new Vector3(center.X, bottom + Lift, center.Z);
         return new ShadowQuad(ground - axisX - axisZ, ground + axisX - axisZ, ground + axisX + axisZ, ground - axisX + axisZ);
     }
 
@@ -61,7 +62,7 @@ public sealed class BlobShadows : IDisposable
             var r = casters[i];
             if (!r.CastsBlobShadow || r.Mesh is not { } mesh || !camera.Renders(r.GameObject.Layer)) continue;
             var m = r.Transform.LocalToWorld;
-            var q = Footprint(mesh.Bounds, m);
+            var q = Footprint(mesh.Bounds, m, LowestPoint(r.GameObject));
             var box = BoundingBox.FromPoints([q.A, q.B, q.C, q.D]);
             if (!frustum.Intersects(box)) continue;
             Rlgl.CheckRenderBatchLimit(4);
@@ -79,6 +80,25 @@ public sealed class BlobShadows : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         return drawn;
+    }
+
+    /// <summary>The lowest world height of the active mesh renderers on <paramref name="go"/> and below it.</summary>
+    public static float LowestPoint(GameObject go)
+    {
+        var lowest = float.PositiveInfinity;
+        Visit(go, ref lowest);
+        return lowest;
+
+        static void Visit(GameObject o, ref float lowest)
+        {
+            if (!o.ActiveInHierarchy) return;
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is MeshRenderer { IsActiveAndEnabled: true, Mesh: { } mesh })
+                    lowest = MathF.Min(lowest, RenderMath.TransformBounds(mesh.Bounds, o.Transform.LocalToWorld).Min.Y);
+            var children = o.Transform.Children;
+            for (var i = 0; i < children.Count; i++) Visit(children[i].GameObject, ref lowest);
+        }
     }
 
     public void Dispose() => Raylib.UnloadTexture(_texture);

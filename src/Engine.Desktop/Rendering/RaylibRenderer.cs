@@ -113,10 +113,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
 
     private void DrawCamera(EngineCore engine, Camera camera, List<MeshRenderer> renderers, ref RenderStats stats)
     {
-        if (camera.ClearsScreen) DrawSky(camera.BackgroundTop, camera.BackgroundBottom);
+        var (view, projection) = MatricesOf(camera, Width / (float)Height);
+        if (camera.ClearsScreen) DrawSky(camera.BackgroundTop, camera.BackgroundBottom, HorizonOf(camera, view * projection));
         else ClearDepthOnly();
 
-        var (view, projection) = MatricesOf(camera, Width / (float)Height);
         var frustum = Frustum.FromViewProjection(view * projection);
         BeginWorld(view, projection);
         var haze = RaylibColors.Rgb(camera.BackgroundBottom);
@@ -157,9 +157,35 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
         stats.MeshDraws++;
     }
 
-    /// <summary>Fills the whole target with a vertical gradient (2D batch).</summary>
-    public void DrawSky(Color top, Color bottom) =>
-        Raylib.DrawRectangleGradientV(0, 0, Width, Height, RaylibColors.From(top), RaylibColors.From(bottom));
+    /// <summary>
+    /// Fills the target with the sky: a vertical gradient from <paramref name="top"/> at the top edge to
+    /// <paramref name="bottom"/> at <paramref name="horizon"/> (a share of the height from the top), the bottom colour
+    /// below it.
+    /// </summary>
+    public void DrawSky(Color top, Color bottom, float horizon = 1f)
+    {
+        var y = (int)MathF.Round(Math.Clamp(horizon, 0f, 1f) * Height);
+        var bottomColor = RaylibColors.From(bottom);
+        if (y > 0) Raylib.DrawRectangleGradientV(0, 0, Width, y, RaylibColors.From(top), bottomColor);
+        if (y < Height) Raylib.DrawRectangle(0, y, Width, Height - y, bottomColor);
+    }
+
+    /// <summary>
+    /// Where the horizon of a perspective camera crosses the picture, as a share of the height from the top (kept
+    /// between 0.2 and 1 so some gradient always shows); 1 for orthographic cameras, whose sky is the whole picture.
+    /// </summary>
+    public static float HorizonOf(Camera camera, in Matrix4x4 viewProjection)
+    {
+        if (camera.Projection != Projection.Perspective) return 1f;
+        var forward = camera.Transform.Forward;
+        var flat = new Vector3(forward.X, 0, forward.Z);
+        if (flat.LengthSquared() < 1e-6f) return 1f;
+        var far = camera.Transform.Position + Vector3.Normalize(flat) * (camera.FarClip * 0.5f);
+        var clip = Vector4.Transform(new Vector4(far, 1), viewProjection);
+        if (clip.W <= 0) return 1f;
+        var ndcY = clip.Y / clip.W;
+        return Math.Clamp(0.5f - ndcY * 0.5f, 0.2f, 1f);
+    }
 
     private static void ClearDepthOnly()
     {

@@ -1,0 +1,212 @@
+using System.Net.NetworkInformation;
+using Kerbside.Engine;
+using Kerbside.Engine.Desktop;
+
+namespace Kerbside.App;
+
+/// <summary>
+/// Builds the running game from <see cref="AppOptions"/>: the data folder, the log (console and player.log), the
+/// preference store, the host (the desktop window, or the headless host with --headless), the scene registry and
+/// the first scene; runs the frames; and shuts down cleanly (preferences saved, exit code 0) when the window
+/// closes, Esc finds nothing to go back from, --frames is reached or the process is interrupted.
+/// </summary>
+public static partial class CompositionRoot
+{
+    public const string FontFile = "Comfortaa-Bold.ttf";
+
+    private static volatile bool s_interrupted;
+
+    /// <summary>The vendored font next to the executable.</summary>
+    public static string FontPath => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", FontFile);
+
+    public static int Run(AppOptions options, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        string dataFolder;
+        try
+        {
+            dataFolder = DataFolder.ResolveAndCreate(options.DataDir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException
+                                       or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"{AppCommandLine.ProgramName}: the data folder cannot be used: {ex.Message}");
+            return 1;
+        }
+
+        var log = new Log();
+        using var fileLog = FileLogSink.AttachTo(log, dataFolder);
+        log.AddSink(entry => output.WriteLine($"[{Level(entry.Level)}] {entry.Message}"));
+        var preferences = JsonPreferenceStore.Open(dataFolder, log);
+
+        Console.CancelKeyPress += OnCancel;
+        try
+        {
+            return options.Headless
+                ? RunHeadless(options, preferences, dataFolder, log)
+                : RunWindowed(options, preferences, dataFolder, log, error);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            log.Error($"The game stopped on an error: {ex}");
+            error.WriteLine($"{AppCommandLine.ProgramName}: stopped on an error: {ex.GetType().Name}: {OneLine(ex.Message)}");
+            TrySave(preferences, log);
+            return 1;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= OnCancel;
+        }
+    }
+
+    private static int RunWindowed(AppOptions options, IPreferenceStore preferences, string dataFolder, Log log, TextWriter error)
+    {
+        var services = new EngineServices(preferences, dataFolder, new CountingVibration(), new NetworkReachabilityProbe(), log);
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(services, new DesktopOptions
+            {
+                WindowWidth = options.WindowWidth,
+                WindowHeight = options.WindowHeight,
+                Fullscreen = options.Fullscreen,
+                FontPath = FontPath,
+            });
+        }
+        catch (InvalidOperationException ex)
+        {
+            error.WriteLine($"{AppCommandLine.ProgramName}: {OneLine(ex.Message)} Try --headless, or run under Xvfb.");
+            return 1;
+        }
+
+        using (host)
+        {
+            Start(host.Engine, options, dataFolder);
+            long frames = 0;
+            while (!host.ShouldStop && !s_interrupted && (options.Frames is not { } limit || frames < limit))
+            {
+                host.RunFrame();
+                frames++;
+            }
+            var code = 0;
+            if (options.Screenshot is { } path && !host.SaveScreenshot(path)) code = 1;
+            var stats = host.Renderer.LastFrame;
+            log.Info($"Stopped after {frames} frames; the last drew {stats.MeshDraws} meshes ({stats.Culled} culled), " +
+                     $"{stats.Shadows} shadows, {stats.OverlayItems} overlay items.");
+            host.Engine.SavePreferences();
+            return code;
+        }
+    }
+
+    private static int RunHeadless(AppOptions options, IPreferenceStore preferences, string dataFolder, Log log)
+    {
+        using var host = new HeadlessHost(preferences, dataFolder, log: log);
+        Start(host.Engine, options, dataFolder);
+        var pump = new HeadlessPointerPump(host);
+        long frames = 0;
+        while (!host.Engine.QuitRequested && !s_interrupted && (options.Frames is not { } limit || frames < limit))
+        {
+            pump.RunFrame();
+            frames++;
+        }
+        log.Info($"Stopped after {frames} frames (headless).");
+        host.Engine.SavePreferences();
+        return 0;
+    }
+
+    private static void Start(EngineCore engine, AppOptions options, string dataFolder)
+    {
+        ApplyGameSpineOptions(engine, options, dataFolder);
+        SceneRegistry.RegisterAll(engine.Scenes, new SceneContext(options.Autoplay));
+        engine.Scenes.LoadScene(options.Scene);
+    }
+
+    /// <summary>
+    /// Where the game spine takes --build (<see cref="AppOptions.Build"/>) and --reset-progress
+    /// (<see cref="AppOptions.ResetProgress"/>): runs before the scenes are registered and the first one loads. The
+    /// spine's owner implements it in a file of their own (CompositionRoot.Spine.cs); until then both options are
+    /// read and checked but change nothing.
+    /// </summary>
+    static partial void ApplyGameSpineOptions(EngineCore engine, AppOptions options, string dataFolder);
+
+    private static void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    {
+        // Let the frame loop end on its own so the preferences are saved.
+        e.Cancel = true;
+        s_interrupted = true;
+    }
+
+    private static void TrySave(IPreferenceStore preferences, Log log)
+    {
+        try { preferences.Save(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Preferences could not be saved: {ex.Message}");
+        }
+    }
+
+    private static string Level(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "warning",
+        LogLevel.Error => "error",
+        _ => "info",
+    };
+
+    private static string OneLine(string text) =>
+        string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+}
+
+/// <summary>
+/// Runs headless frames, playing the input queued in <see cref="EngineCore.PointerScript"/> (autoplay) through the
+/// headless host's scripted pointer, one sample per frame, so a bot's presses and swipes take the same input step
+/// as on the desktop.
+/// </summary>
+public sealed class HeadlessPointerPump(HeadlessHost host)
+{
+    private bool _held;
+
+    /// <summary>Runs exactly one frame.</summary>
+    public void RunFrame()
+    {
+        if (!host.Engine.PointerScript.TryNext(out var s))
+        {
+            host.Tick();
+            return;
+        }
+        if (s.Down && !_held) host.Pointer.Down(s.Position.X, s.Position.Y);
+        else if (s.Down) host.Pointer.Move(s.Position.X, s.Position.Y);
+        else if (_held) host.Pointer.Up();
+        else host.Pointer.Move(s.Position.X, s.Position.Y);
+        _held = s.Down;
+    }
+
+    public void RunFrames(int frames)
+    {
+        for (var i = 0; i < frames; i++) RunFrame();
+    }
+}
+
+/// <summary>Whether the network is up, asked of the operating system at most every few seconds.</summary>
+internal sealed class NetworkReachabilityProbe : IReachability
+{
+    private const double RefreshSeconds = 5;
+    private NetworkReachability _last;
+    private long _checkedAt = long.MinValue;
+
+    public NetworkReachability Reachability
+    {
+        get
+        {
+            var now = Environment.TickCount64;
+            if (_checkedAt == long.MinValue || now - _checkedAt > RefreshSeconds * 1000)
+            {
+                _checkedAt = now;
+                bool up;
+                try { up = NetworkInterface.GetIsNetworkAvailable(); }
+                catch (NetworkInformationException) { up = false; }
+                _last = up ? NetworkReachability.ReachableViaLocalArea : NetworkReachability.NotReachable;
+            }
+            return _last;
+        }
+    }
+}

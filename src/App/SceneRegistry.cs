@@ -1,0 +1,38 @@
+using Kerbside.Engine;
+
+namespace Kerbside.App;
+
+/// <summary>What a scene builder may want from the command line.</summary>
+public sealed record SceneContext(bool Autoplay);
+
+/// <summary>
+/// The scenes the app can start in, by name. The names are known before any engine exists, so the command line can
+/// refuse an unknown one; <see cref="RegisterAll"/> puts the builders into an engine's scene manager.
+/// </summary>
+public static class SceneRegistry
+{
+    /// <summary>The scene the game starts in when --scene is not given.</summary>
+    public const string DefaultScene = GalleryScene.SceneName;
+
+    private static readonly (string Name, string About, Action<SceneManager, SceneContext> Register)[] s_scenes =
+    [
+        (GalleryScene.SceneName, "every car, character and prop on turning podiums, with UI samples",
+            static (scenes, context) => GalleryScene.Register(scenes, new GalleryOptions { Autoplay = context.Autoplay })),
+        (SpineScene.SceneName, "the game's spine alone (managers, no view)",
+            static (scenes, _) => SpineScene.Register(scenes)),
+    ];
+
+    public static IEnumerable<string> Names => s_scenes.Select(s => s.Name);
+
+    public static bool IsKnown(string name) => s_scenes.Any(s => s.Name == name);
+
+    /// <summary>One line per scene for --help.</summary>
+    public static string Describe() => string.Join(", ", s_scenes.Select(s => s.Name));
+
+    public static void RegisterAll(SceneManager scenes, SceneContext context)
+    {
+        ArgumentNullException.ThrowIfNull(scenes);
+        ArgumentNullException.ThrowIfNull(context);
+        foreach (var s in s_scenes) s.Register(scenes, context);
+    }
+}

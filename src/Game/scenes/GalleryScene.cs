@@ -1,0 +1,493 @@
+using System.Numerics;
+using Kerbside.Art;
+using Kerbside.Engine;
+
+/// <summary>Designer values of the gallery.</summary>
+public sealed class GalleryOptions
+{
+    /// <summary>A bot presses the sample button and swipes the podiums through the pointer input.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Degrees per second the podiums turn.</summary>
+    public float TurnSpeed { get; init; } = 16f;
+}
+
+/// <summary>
+/// The gallery: every car (four categories, broken and clean), every character and the props, each on a slowly turning
+/// podium under the game's lighting, in a row of stations the camera glides along (swipe left or right, an arrow key,
+/// or the "Next" button), with samples of the UI on top: a title card, an info card with rounded corners and a shadow,
+/// a filling bar, a radial counter, big text and a button. It is the default scene until the game's own scenes exist
+/// and stays as the place to look at the art.
+/// </summary>
+public static class GalleryScene
+{
+    public const string SceneName = "gallery";
+
+    /// <summary>Metres between two stations of the row.</summary>
+    public const float StationSpacing = 5.6f;
+
+    public const string CameraObjectName = "GalleryCamera";
+    public const string DirectorObjectName = "GalleryDirector";
+    public const string CanvasObjectName = "GalleryCanvas";
+    public const string NextButtonObjectName = "NextButton";
+
+    public static readonly Color SkyTop = Color.FromHex("#3F8FE0");
+    public static readonly Color SkyHorizon = Color.FromHex("#FFD3A1");
+
+    public static void Register(SceneManager scenes, GalleryOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(scenes);
+        scenes.Register(SceneName, _ => Build(EngineCore.Current, options));
+    }
+
+    /// <summary>Creates the gallery's objects in the engine's active scene.</summary>
+    public static GalleryDirector Build(EngineCore engine, GalleryOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        options ??= new GalleryOptions();
+        using (engine.BeginConstruction())
+        {
+            var exhibits = GalleryExhibits.All();
+            var stations = new List<GalleryStation>();
+            var row = new GameObject("Stations", engine);
+            foreach (var exhibit in exhibits)
+            {
+                // One model that cannot be built leaves a gap in the row, not an empty gallery.
+                GameObject model;
+                try { model = exhibit.Build(); }
+                catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+                {
+                    engine.Log.Error($"Gallery: the model of '{exhibit.Title}' ({exhibit.Detail}) could not be built: {ex.Message}");
+                    continue;
+                }
+                stations.Add(BuildStation(row, exhibit, model, stations.Count * StationSpacing, options.TurnSpeed));
+            }
+            GalleryExhibits.Scenery(engine, Math.Max(0, stations.Count - 1) * StationSpacing);
+
+            var cameraObject = new GameObject(CameraObjectName, engine) { Tag = CameraRegistry.MainCameraTag };
+            var camera = cameraObject.AddComponent<Camera>(c =>
+            {
+                c.FieldOfView = 33f;
+                c.NearClip = 0.5f;
+                c.FarClip = 120f;
+                c.BackgroundTop = SkyTop;
+                c.BackgroundBottom = SkyHorizon;
+            });
+
+            var panel = GalleryUi.Build(engine);
+            var director = new GameObject(DirectorObjectName, engine).AddComponent<GalleryDirector>(d =>
+            {
+                d.stations = stations;
+                d.galleryCamera = camera;
+                d.panel = panel;
+                d.autoplay = options.Autoplay;
+            });
+            director.PlaceCamera(0, snap: true);
+            return director;
+        }
+    }
+
+    private static GalleryStation BuildStation(GameObject row, GalleryExhibit exhibit, GameObject model, float x, float turnSpeed)
+    {
+        var station = row.CreateChild("Station " + exhibit.Title, new Vector3(x, 0, 0));
+        var podium = GalleryExhibits.Podium(station, exhibit.PodiumRadius);
+        var turntable = podium.AddComponent<GalleryTurntable>(t => t.degreesPerSecond = turnSpeed);
+        model.Transform.SetParent(podium.Transform, keepWorldPlacement: false);
+        model.Transform.LocalPosition = new Vector3(0, GalleryExhibits.PodiumHeight, 0);
+        model.Transform.LocalScale = new Vector3(exhibit.Scale);
+        // Start each one turned a little differently, so the row does not look stamped.
+        podium.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f + x * 0.37f);
+        return new GalleryStation(exhibit, station, turntable, model);
+    }
+}
+
+/// <summary>
+/// One thing on show: a title and a line about it, a meter to sample the filling bar with, the podium's size,
+/// the model's scale and how to build the model (in the engine's active scene).
+/// </summary>
+public sealed record GalleryExhibit(
+    string Title, string Detail, string MeterName, float MeterValue, float PodiumRadius, float Scale, Func<GameObject> Build);
+
+/// <summary>A station of the row as built.</summary>
+public sealed record GalleryStation(GalleryExhibit Exhibit, GameObject Root, GalleryTurntable Turntable, GameObject Model);
+
+/// <summary>Turns its object about the vertical axis at a steady speed.</summary>
+public sealed class GalleryTurntable : Component
+{
+    public float degreesPerSecond = 16f;
+
+    protected override void Update()
+    {
+        var angle = degreesPerSecond * Engine.Time.DeltaTime * MathF.PI / 180f;
+        Transform.LocalRotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle) * Transform.LocalRotation);
+    }
+}
+
+/// <summary>
+/// Moves the camera along the row to the chosen station and keeps the info card in step. A horizontal swipe (the
+/// mouse, a finger or an arrow key) goes to the next or the previous station, the "Next" button to the next one;
+/// with autoplay a bot taps the button and swipes now and then, through the pointer input like a player.
+/// </summary>
+public sealed class GalleryDirector : Component
+{
+    /// <summary>Shortest horizontal travel, in game pixels, that counts as a swipe.</summary>
+    public const float SwipeThreshold = 60f;
+
+    public List<GalleryStation> stations = new();
+    public Camera? galleryCamera;
+    public GalleryPanel? panel;
+    public bool autoplay;
+
+    /// <summary>Seconds between two autoplay gestures.</summary>
+    public float autoplayInterval = 1.5f;
+
+    /// <summary>How quickly the camera catches up with its target (per second).</summary>
+    public float followRate = 4.5f;
+
+    /// <summary>Where the camera stands in front of the row and what height it looks at over the podium.</summary>
+    public float cameraDistance = 17.5f;
+    public float cameraHeight = 3.1f;
+    public float lookHeight = 0.55f;
+
+    private int m_Current;
+    private float m_CameraX;
+    private float m_AutoplayClock;
+    private int m_AutoplaySteps;
+
+    public int Current => m_Current;
+    public GalleryStation CurrentStation => stations[m_Current];
+
+    /// <summary>Stations chosen since the scene started (for autoplay checks).</summary>
+    public int Changes { get; private set; }
+
+    public void Next() => Select(m_Current + 1);
+    public void Previous() => Select(m_Current - 1);
+
+    /// <summary>Chooses a station; the index wraps around the row.</summary>
+    public void Select(int index)
+    {
+        if (stations.Count == 0) return;
+        m_Current = ((index % stations.Count) + stations.Count) % stations.Count;
+        Changes++;
+        panel?.Show(stations[m_Current].Exhibit, m_Current, stations.Count);
+    }
+
+    protected override void Start()
+    {
+        panel?.nextButton?.OnClick.AddListener(Next);
+        if (stations.Count > 0) panel?.Show(stations[m_Current].Exhibit, m_Current, stations.Count);
+    }
+
+    protected override void Update()
+    {
+        var pointer = Engine.Pointer;
+        if (pointer.WentUp)
+        {
+            var travel = pointer.Position - pointer.PressPosition;
+            if (MathF.Abs(travel.X) >= SwipeThreshold && MathF.Abs(travel.X) > MathF.Abs(travel.Y))
+            {
+                if (travel.X < 0) Next();
+                else Previous();
+            }
+        }
+        if (autoplay) Autoplay();
+        PlaceCamera(m_Current, snap: false);
+    }
+
+    private void Autoplay()
+    {
+        var script = Engine.PointerScript;
+        m_AutoplayClock += Engine.Time.DeltaTime;
+        if (m_AutoplayClock < autoplayInterval || script.IsPlaying) return;
+        m_AutoplayClock = 0;
+        var size = Engine.ScreenSize;
+        var step = ++m_AutoplaySteps;
+        if (step % 2 == 1 && panel?.nextButton is { } button)
+        {
+            // Press the sample button where it is on the screen, long enough to see it pressed.
+            var rect = button.GetComponent<RectTransform>()!.ScreenRect;
+            script.Tap(rect.Center, holdFrames: 8);
+        }
+        else
+        {
+            // Swipe the podiums: mostly onwards, every fourth gesture one back.
+            var back = step % 4 == 0;
+            var from = new Vector2(size.X * (back ? 0.25f : 0.75f), size.Y * 0.55f);
+            script.Swipe(from, new Vector2((back ? 1 : -1) * size.X * 0.5f, 0), frames: 10);
+        }
+    }
+
+    /// <summary>Aims the camera at a station: at once, or eased from where it is.</summary>
+    public void PlaceCamera(int index, bool snap)
+    {
+        if (galleryCamera is null || stations.Count == 0) return;
+        var target = stations[Math.Clamp(index, 0, stations.Count - 1)].Root.Transform.Position.X;
+        if (snap) m_CameraX = target;
+        else
+        {
+            var k = 1f - MathF.Exp(-followRate * Engine.Time.DeltaTime);
+            m_CameraX += (target - m_CameraX) * k;
+        }
+        var eye = new Vector3(m_CameraX, cameraHeight, -cameraDistance);
+        var look = new Vector3(m_CameraX, lookHeight, 0f);
+        var t = galleryCamera.Transform;
+        t.Position = eye;
+        t.Rotation = LookRotation(Vector3.Normalize(look - eye));
+    }
+
+    /// <summary>The rotation that turns +Z to <paramref name="forward"/> keeping +Y up.</summary>
+    public static Quaternion LookRotation(Vector3 forward)
+    {
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
+        var up = Vector3.Cross(forward, right);
+        var m = new Matrix4x4(
+            right.X, right.Y, right.Z, 0,
+            up.X, up.Y, up.Z, 0,
+            forward.X, forward.Y, forward.Z, 0,
+            0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+}
+
+/// <summary>The info card: what is on show, a meter that fills towards its value, a radial counter and the button.</summary>
+public sealed class GalleryPanel : Component
+{
+    public Label? titleLabel;
+    public Label? detailLabel;
+    public Label? meterLabel;
+    public Label? meterValueLabel;
+    public Label? counterLabel;
+    public Image? meterFill;
+    public Image? counterFill;
+    public Button? nextButton;
+
+    /// <summary>Share of the bar the fill covers per second while it catches up.</summary>
+    public float fillRate = 1.6f;
+
+    private float m_MeterTarget = 1f;
+    private float m_CounterTarget = 1f;
+
+    public void Show(GalleryExhibit exhibit, int index, int count)
+    {
+        if (titleLabel is not null) titleLabel.Text = exhibit.Title;
+        if (detailLabel is not null) detailLabel.Text = exhibit.Detail;
+        if (meterLabel is not null) meterLabel.Text = exhibit.MeterName;
+        if (meterValueLabel is not null) meterValueLabel.Text = $"{MathF.Round(exhibit.MeterValue * 100f)}%";
+        if (counterLabel is not null) counterLabel.Text = $"{index + 1}/{count}";
+        if (meterFill is not null)
+        {
+            m_MeterTarget = exhibit.MeterValue;
+            meterFill.Color = exhibit.MeterValue >= 0.6f ? GalleryUi.Good : GalleryUi.Poor;
+        }
+        m_CounterTarget = count > 0 ? (index + 1f) / count : 0f;
+    }
+
+    protected override void Update()
+    {
+        var step = fillRate * Engine.Time.DeltaTime;
+        if (meterFill is not null) meterFill.FillAmount = Approach(meterFill.FillAmount, m_MeterTarget, step);
+        if (counterFill is not null) counterFill.FillAmount = Approach(counterFill.FillAmount, m_CounterTarget, step);
+    }
+
+    private static float Approach(float from, float to, float step) =>
+        from < to ? MathF.Min(from + step, to) : MathF.Max(from - step, to);
+}
+
+/// <summary>The gallery's UI samples, laid out on a 1080 × 1920 reference screen.</summary>
+public static class GalleryUi
+{
+    public static readonly Color Ink = Color.FromHex("#22304A");
+    public static readonly Color Muted = Color.FromHex("#7A8499");
+    public static readonly Color Accent = Color.FromHex("#FF8A1F");
+    public static readonly Color Card = Color.FromHex("#FFFFFF");
+    public static readonly Color Track = Color.FromHex("#E4E9F2");
+    public static readonly Color Good = Color.FromHex("#3DCB7A");
+    public static readonly Color Poor = Color.FromHex("#FF6A4D");
+
+    public static GalleryPanel Build(EngineCore engine)
+    {
+        var root = new GameObject(GalleryScene.CanvasObjectName, engine);
+        root.AddComponent<Canvas>();
+        root.AddComponent<RectTransform>();
+
+        // Title card at the top.
+        var title = Box(root, "TitleCard", new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(980, 200), Card, 56, shadow: true);
+        Text(title, "Title", "KERBSIDE MOTORS", 74, Ink, new Vector2(0, 28), new Vector2(920, 100));
+        Text(title, "Subtitle", "The showroom gallery", 40, Accent, new Vector2(0, -46), new Vector2(920, 60));
+
+        // Info card at the bottom.
+        var card = Box(root, "InfoCard", new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(980, 520), Card, 64, shadow: true);
+        var titleLabel = Text(card, "ExhibitTitle", "", 76, Ink, new Vector2(-90, 180), new Vector2(720, 100), TextAlignment.MiddleLeft);
+        var detailLabel = Text(card, "ExhibitDetail", "", 42, Muted, new Vector2(-90, 108), new Vector2(720, 60), TextAlignment.MiddleLeft);
+
+        // Radial counter: a track circle with a pie that fills as the row goes by.
+        var counter = Box(card, "Counter", new Vector2(0.5f, 0.5f), new Vector2(372, 148), new Vector2(150, 150), Track, 75);
+        var counterFill = Box(counter, "CounterFill", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 150), Accent, 75);
+        counterFill.GetComponent<Image>()!.FillMethod = FillMethod.Radial360;
+        counterFill.GetComponent<Image>()!.FillOrigin = 2;
+        Box(counter, "CounterHole", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(104, 104), Card, 52);
+        var counterLabel = Text(counter, "CounterText", "", 34, Ink, Vector2.Zero, new Vector2(110, 60));
+
+        // The filling bar with its name and value.
+        var meterLabel = Text(card, "MeterName", "", 36, Muted, new Vector2(-230, 20), new Vector2(440, 50), TextAlignment.MiddleLeft);
+        var meterValue = Text(card, "MeterValue", "", 36, Ink, new Vector2(300, 20), new Vector2(260, 50), TextAlignment.MiddleRight);
+        var track = Box(card, "MeterTrack", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(880, 46), Track, 23);
+        var fill = Box(track, "MeterFill", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880, 46), Good, 23);
+        var meterFill = fill.GetComponent<Image>()!;
+        meterFill.FillMethod = FillMethod.Horizontal;
+        meterFill.FillAmount = 0;
+
+        // The button.
+        var buttonObject = Box(card, GalleryScene.NextButtonObjectName, new Vector2(0.5f, 0), new Vector2(0, 48),
+            new Vector2(560, 136), Accent, 68, shadow: true);
+        var button = buttonObject.AddComponent<Button>();
+        var buttonLabel = Text(buttonObject, "Label", "NEXT  >", 58, Color.White, Vector2.Zero, new Vector2(540, 120));
+        buttonLabel.OutlineColor = Color.FromHex("#C2570A");
+        buttonLabel.OutlineWidth = 3;
+
+        return root.AddComponent<GalleryPanel>(p =>
+        {
+            p.titleLabel = titleLabel;
+            p.detailLabel = detailLabel;
+            p.meterLabel = meterLabel;
+            p.meterValueLabel = meterValue;
+            p.counterLabel = counterLabel;
+            p.meterFill = meterFill;
+            p.counterFill = counterFill.GetComponent<Image>();
+            p.nextButton = button;
+        });
+    }
+
+    /// <summary>A rounded box placed by its anchor point (the pivot sits on the anchor, at the same fraction).</summary>
+    private static GameObject Box(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color,
+        float radius, bool shadow = false)
+    {
+        var go = parent.CreateChild(name);
+        go.AddComponent<RectTransform>(r =>
+        {
+            r.SetAnchors(anchor, anchor);
+            r.Pivot = anchor;
+            r.AnchoredPosition = position;
+            r.SizeDelta = size;
+        });
+        go.AddComponent<Image>(i =>
+        {
+            i.Color = color;
+            i.CornerRadius = radius;
+            i.Shadow = shadow;
+            i.ShadowOffset = new Vector2(0, -14);
+            i.ShadowColor = new Color(0.1f, 0.12f, 0.25f, 0.28f);
+            i.RaycastTarget = shadow;
+        });
+        return go;
+    }
+
+    private static Label Text(GameObject parent, string name, string text, float size, Color color, Vector2 position, Vector2 box,
+        TextAlignment alignment = TextAlignment.MiddleCenter)
+    {
+        var go = parent.CreateChild(name);
+        go.AddComponent<RectTransform>(r =>
+        {
+            r.AnchoredPosition = position;
+            r.SizeDelta = box;
+        });
+        return go.AddComponent<Label>(l =>
+        {
+            l.Text = text;
+            l.FontSize = size;
+            l.Color = color;
+            l.Alignment = alignment;
+            l.WordWrap = false;
+        });
+    }
+}
+
+/// <summary>The models on show and the gallery's own scenery.</summary>
+public static class GalleryExhibits
+{
+    public const float PodiumHeight = 0.3f;
+
+    private static readonly Material s_podium = new("gallery podium", Color.White, gloss: 0.4f);
+    private static readonly Material s_rim = new("gallery podium rim", Color.White, gloss: 0f, emission: 0.85f);
+    private static readonly Material s_ground = new("gallery ground", Color.White, gloss: 0.05f);
+    private static readonly Material s_wall = new("gallery wall", Color.White, gloss: 0.1f);
+
+    private static readonly (CarCategory Category, string Name)[] s_cars =
+    [
+        (CarCategory.SEDAN, "Sedan"), (CarCategory.MUSCLE, "Muscle car"),
+        (CarCategory.CONVERTIBLE, "Convertible"), (CarCategory.SPORTS, "Sports car"),
+    ];
+
+    public static IReadOnlyList<GalleryExhibit> All()
+    {
+        var list = new List<GalleryExhibit>();
+        foreach (var (category, name) in s_cars)
+        {
+            list.Add(new GalleryExhibit(name, "Clean: glossy paint, chrome trim", "CONDITION", 1f, 2.55f, 0.92f,
+                () => CarModels.Build(category, broken: false)));
+            list.Add(new GalleryExhibit(name, "Broken: dents, rust, smoke", "CONDITION", 0.3f, 2.55f, 0.92f,
+                () => CarModels.Build(category, broken: true)));
+        }
+        foreach (var look in CharacterModels.All)
+        {
+            var role = look == CharacterLook.Thief ? "Thief: watch the up swipe"
+                : look == CharacterLook.Police ? "Police officer: comes when called"
+                : "Customer: sells or buys a car";
+            list.Add(new GalleryExhibit(Spaced(look.Name), role, "PATIENCE", look == CharacterLook.Thief ? 0.25f : 0.75f, 1.35f, 1.25f,
+                () => CharacterModels.Build(look)));
+        }
+        return list;
+    }
+
+    // "SportyWoman" → "Sporty woman".
+    private static string Spaced(string name)
+    {
+        var sb = new System.Text.StringBuilder(name.Length + 4);
+        for (var i = 0; i < name.Length; i++)
+        {
+            if (i > 0 && char.IsUpper(name[i])) sb.Append(' ').Append(char.ToLowerInvariant(name[i]));
+            else sb.Append(name[i]);
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>A round podium (a dark plinth, a pale top) with a glowing rim; returns the turning object.</summary>
+    public static GameObject Podium(GameObject station, float radius)
+    {
+        var b = new MeshBuilder();
+        b.Cylinder(radius, PodiumHeight * 0.7f, 36, Color.FromHex("#394058"), smooth: true, at: ArtKit.At(0, PodiumHeight * 0.35f, 0));
+        b.Cylinder(radius * 0.96f, PodiumHeight * 0.3f, 36, Color.FromHex("#EEF1F7"), smooth: true,
+            at: ArtKit.At(0, PodiumHeight * 0.85f, 0));
+        var podium = ArtKit.Part("Podium", station, b.ToMesh("Podium"), s_podium);
+        var rim = new MeshBuilder().Ring(radius * 0.99f, 0.035f, 36, 6, Color.FromHex("#7FE3FF"), ArtKit.At(0, PodiumHeight * 0.7f, 0));
+        ArtKit.Part("Rim", podium, rim.ToMesh("PodiumRim"), s_rim);
+        return podium;
+    }
+
+    /// <summary>The lot under the row and a shop front behind it, each one mesh.</summary>
+    public static void Scenery(EngineCore engine, float rowLength)
+    {
+        var length = rowLength + 60f;
+        var scenery = new GameObject("Scenery", engine);
+        scenery.Transform.LocalPosition = new Vector3(rowLength * 0.5f, 0, 0);
+
+        var ground = new MeshBuilder();
+        ground.Plane(length, 70f, Color.FromHex("#9A9184"), ArtKit.At(0, 0, 20f));
+        ground.Box(new Vector3(length, 0.08f, 7.2f), Color.FromHex("#D8CFC0"), ArtKit.At(0, 0.04f, 0.2f));
+        ground.Box(new Vector3(length, 0.16f, 0.35f), Color.FromHex("#F4EEE2"), ArtKit.At(0, 0.08f, -3.4f));
+        ground.Box(new Vector3(length, 0.16f, 0.35f), Color.FromHex("#F4EEE2"), ArtKit.At(0, 0.08f, 3.8f));
+        ArtKit.Part("Ground", scenery, ground.ToMesh("Ground"), s_ground);
+
+        var wall = new MeshBuilder();
+        const float wallZ = 26f, wallHeight = 3.2f;
+        wall.Box(new Vector3(length, wallHeight, 0.4f), Color.FromHex("#F6E7CF"), ArtKit.At(0, wallHeight * 0.5f, wallZ));
+        for (var x = -length * 0.5f + 2.5f; x < length * 0.5f - 1f; x += 4.2f)
+        {
+            wall.Box(new Vector3(3f, 1.6f, 0.1f), Color.FromHex("#8CC9EC"), ArtKit.At(x, 1.25f, wallZ - 0.22f));
+            var stripe = (int)MathF.Round(x / 4.2f) % 2 == 0 ? Color.FromHex("#E8433A") : Color.FromHex("#FFF6E6");
+            wall.Box(new Vector3(3.3f, 0.28f, 0.9f), stripe, ArtKit.At(x, 2.3f, wallZ - 0.6f));
+        }
+        wall.Box(new Vector3(length, 0.3f, 0.6f), Color.FromHex("#DCC7A3"), ArtKit.At(0, wallHeight + 0.1f, wallZ));
+        ArtKit.Part("ShopFront", scenery, wall.ToMesh("ShopFront"), s_wall);
+    }
+}
