@@ -1,0 +1,163 @@
+using System.Numerics;
+using Kerbside.App;
+using Kerbside.Art;
+using Kerbside.Engine;
+using Kerbside.Engine.Desktop;
+
+namespace Kerbside.Desktop.Tests;
+
+public sealed class GalleryTests
+{
+    private static (HeadlessHost Host, GalleryDirector Director, LogCapture Log) Open(bool autoplay = false)
+    {
+        var host = new HeadlessHost();
+        var log = host.Log.Capture();
+        SceneRegistry.RegisterAll(host.Engine.Scenes, new SceneContext(autoplay));
+        host.Engine.Scenes.LoadScene(GalleryScene.SceneName);
+        host.Tick();
+        var director = host.Engine.FindObjectOfType<GalleryDirector>()!;
+        return (host, director, log);
+    }
+
+    private static Vector2 ButtonCenter(GalleryDirector d) => d.panel!.nextButton!.GetComponent<RectTransform>()!.ScreenRect.Center;
+
+    [Fact]
+    public void Every_car_in_both_looks_and_every_character_stands_on_its_own_podium()
+    {
+        var (host, director, log) = Open();
+        using (host)
+        {
+            Assert.Empty(log.Messages(LogLevel.Error));
+            Assert.Equal(CarModels.Categories.Count(c => c != CarCategory.NONE) * 2 + CharacterModels.All.Count, director.stations.Count);
+            foreach (var category in new[] { "Sedan", "Muscle car", "Convertible", "Sports car" })
+                Assert.Equal(["Clean: glossy paint, chrome trim", "Broken: dents, rust, smoke"],
+                    director.stations.Where(s => s.Exhibit.Title == category).Select(s => s.Exhibit.Detail));
+            Assert.All(director.stations, s =>
+            {
+                Assert.NotEmpty(s.Model.GetComponentsInChildren<MeshRenderer>());
+                Assert.Same(s.Turntable.Transform, s.Model.Transform.Parent);
+            });
+        }
+    }
+
+    [Fact]
+    public void The_podiums_turn_slowly_and_steadily()
+    {
+        var (host, director, _) = Open();
+        using (host)
+        {
+            var podium = director.stations[0].Turntable.Transform;
+            var before = podium.LocalRotation;
+            host.RunFor(1.0);
+            var turned = 2 * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(before, podium.LocalRotation)), 0, 1)) * 180 / MathF.PI;
+            Assert.Equal(director.stations[0].Turntable.degreesPerSecond, turned, 0.5f);
+        }
+    }
+
+    // x, y of the press; x, y of the travel; the station chosen afterwards (the row wraps round)
+    [Theory]
+    [InlineData(400, 500, -300, 0, 1)]
+    [InlineData(140, 500, 300, 0, -1)]
+    [InlineData(400, 500, -40, 0, 0)]     // too short for a swipe
+    [InlineData(270, 300, -80, 300, 0)]   // mostly vertical
+    [InlineData(200, 700, -120, -60, 1)]  // a slanting swipe that is mostly horizontal
+    public void A_horizontal_swipe_goes_along_the_row(float x, float y, float dx, float dy, int moved)
+    {
+        var (host, director, _) = Open();
+        using (host)
+        {
+            host.Pointer.Swipe(new Vector2(x, y), new Vector2(dx, dy));
+            var count = director.stations.Count;
+            Assert.Equal((moved % count + count) % count, director.Current);
+        }
+    }
+
+    [Fact]
+    public void The_next_button_shows_the_next_exhibit_on_the_card_and_fills_its_meter()
+    {
+        var (host, director, _) = Open();
+        using (host)
+        {
+            var panel = director.panel!;
+            host.Pointer.Tap(ButtonCenter(director).X, ButtonCenter(director).Y);
+            var station = director.stations[1];
+            Assert.Equal(1, director.Current);
+            Assert.Equal((station.Exhibit.Title, station.Exhibit.Detail, $"2/{director.stations.Count}", "30%"),
+                (panel.titleLabel!.Text, panel.detailLabel!.Text, panel.counterLabel!.Text, panel.meterValueLabel!.Text));
+            host.RunFor(1.0);
+            Assert.Equal(station.Exhibit.MeterValue, panel.meterFill!.FillAmount, 3);
+            Assert.Equal(2f / director.stations.Count, panel.counterFill!.FillAmount, 3);
+        }
+    }
+
+    [Fact]
+    public void A_press_on_the_button_that_slides_off_before_the_release_does_nothing()
+    {
+        var (host, director, _) = Open();
+        using (host)
+        {
+            var c = ButtonCenter(director);
+            host.Pointer.Down(c.X, c.Y);
+            host.Pointer.Move(c.X, c.Y + 400);
+            host.Pointer.Up();
+            Assert.Equal(0, director.Current);
+        }
+    }
+
+    [Fact]
+    public void The_camera_glides_to_the_chosen_station()
+    {
+        var (host, director, _) = Open();
+        using (host)
+        {
+            director.Select(3);
+            host.RunFor(0.1);
+            var camera = director.galleryCamera!.Transform;
+            var target = director.stations[3].Root.Transform.Position.X;
+            Assert.InRange(camera.Position.X, 0.01f, target - 0.5f);
+            host.RunFor(2.5);
+            Assert.Equal(target, camera.Position.X, 0.05f);
+        }
+    }
+
+    [Fact]
+    public void Autoplay_presses_the_button_and_swipes_through_the_pointer_input()
+    {
+        var (host, director, log) = Open(autoplay: true);
+        using (host)
+        {
+            var pump = new HeadlessPointerPump(host);
+            var downs = 0;
+            var frames = host.FramesFor(4 * director.autoplayInterval + 1.0);
+            for (var i = 0; i < frames; i++)
+            {
+                pump.RunFrame();
+                if (host.Engine.Pointer.WentDown) downs++;
+            }
+            // Tap (next), swipe onwards, tap (next), swipe back: four gestures, net two stations on.
+            Assert.Equal((4, 4, 2), (downs, director.Changes, director.Current));
+            Assert.Empty(log.Messages(LogLevel.Error));
+        }
+    }
+
+    [Fact]
+    public void At_every_station_the_camera_sees_fewer_than_sixty_meshes()
+    {
+        var (host, director, _) = Open();
+        using (host)
+        {
+            var renderers = new List<MeshRenderer>();
+            foreach (var root in host.Engine.Scenes.ActiveScene.Roots) renderers.AddRange(root.GetComponentsInChildren<MeshRenderer>());
+            var camera = director.galleryCamera!;
+            for (var i = 0; i < director.stations.Count; i++)
+            {
+                director.PlaceCamera(i, snap: true);
+                var view = camera.ViewMatrix * RenderMath.ToGlDepthRange(camera.ProjectionMatrix(540f / 960f));
+                var frustum = Frustum.FromViewProjection(view);
+                var seen = renderers.Count(r => r.Mesh is { } m && frustum.Intersects(RenderMath.TransformBounds(m.Bounds, r.Transform.LocalToWorld)));
+                Assert.True(seen < 60, $"station {i} ({director.stations[i].Exhibit.Title}): {seen} meshes in view");
+                Assert.True(seen < renderers.Count, $"station {i}: nothing was culled");
+            }
+        }
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Kerbside.App;
+using Kerbside.Engine;
+
+namespace Kerbside.Desktop.Tests;
+
+public sealed class HostHookTests
+{
+    [Fact]
+    public void Back_asks_the_newest_handler_first_and_stops_at_the_one_that_takes_it()
+    {
+        using var host = new HeadlessHost();
+        var engine = host.Engine;
+        var asked = new List<string>();
+        Func<bool> front = () => { asked.Add("front"); return true; };
+        Func<bool> workshop = () => { asked.Add("workshop"); return true; };
+        Func<bool> passing = () => { asked.Add("overlay"); return false; };
+        engine.AddBackHandler(front);
+        engine.AddBackHandler(workshop);
+        engine.AddBackHandler(passing);
+
+        Assert.True(engine.RequestBack());
+        Assert.Equal(["overlay", "workshop"], asked);
+
+        engine.RemoveBackHandler(workshop);
+        engine.RemoveBackHandler(front);
+        asked.Clear();
+        Assert.False(engine.RequestBack());
+        Assert.Equal(["overlay"], asked);
+        Assert.False(engine.QuitRequested);
+    }
+
+    [Fact]
+    public void A_back_handler_that_closes_its_screen_may_remove_itself_while_it_is_asked()
+    {
+        using var host = new HeadlessHost();
+        var engine = host.Engine;
+        Func<bool>? self = null;
+        self = () => { engine.RemoveBackHandler(self!); return true; };
+        engine.AddBackHandler(() => false);
+        engine.AddBackHandler(self);
+        Assert.True(engine.RequestBack());
+        Assert.False(engine.RequestBack());
+    }
+
+    [Fact]
+    public void A_failing_back_handler_is_reported_and_the_next_one_is_asked()
+    {
+        using var host = new HeadlessHost();
+        var engine = host.Engine;
+        engine.ExceptionPolicy = ExceptionPolicy.Log;
+        using var log = host.Log.Capture();
+        engine.AddBackHandler(() => true);
+        engine.AddBackHandler(() => throw new InvalidOperationException("broken screen"));
+        Assert.True(engine.RequestBack());
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("a back handler") && m.Contains("broken screen"));
+    }
+
+    [Fact]
+    public void Scripted_gestures_reach_the_input_step_one_sample_a_frame()
+    {
+        using var host = new HeadlessHost();
+        var script = host.Engine.PointerScript;
+        script.Tap(new Vector2(100, 200), holdFrames: 3);
+        script.Swipe(new Vector2(300, 400), new Vector2(-200, 0), frames: 4);
+        Assert.Equal(4 + 6, script.Pending);
+
+        var pump = new HeadlessPointerPump(host);
+        var events = new List<string>();
+        while (script.IsPlaying)
+        {
+            pump.RunFrame();
+            var p = host.Engine.Pointer;
+            if (p.WentDown) events.Add($"down {p.Position}");
+            if (p.WentUp) events.Add($"up {p.Position} after {p.Position - p.PressPosition}");
+        }
+        Assert.Equal([
+            $"down {new Vector2(100, 200)}", $"up {new Vector2(100, 200)} after {Vector2.Zero}",
+            $"down {new Vector2(300, 400)}", $"up {new Vector2(100, 400)} after {new Vector2(-200, 0)}",
+        ], events);
+        Assert.Equal(10, host.Frame);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void Gestures_of_no_frames_are_refused(int frames)
+    {
+        var script = new PointerScript();
+        Assert.Throws<ArgumentOutOfRangeException>(() => script.Tap(Vector2.Zero, frames));
+        Assert.Throws<ArgumentOutOfRangeException>(() => script.Swipe(Vector2.Zero, Vector2.One, frames));
+        Assert.Equal(0, script.Pending);
+    }
+
+    [Fact]
+    public void Without_a_renderer_a_model_picture_is_not_taken()
+    {
+        using var host = new HeadlessHost();
+        var model = new GameObject("car", host.Engine);
+        Assert.Null(host.Engine.RenderModelToTexture(model, 256));
+        Assert.Throws<ArgumentOutOfRangeException>(() => host.Engine.RenderModelToTexture(model, 0));
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Kerbside.Engine;
+using Kerbside.Engine.Desktop;
+
+namespace Kerbside.Desktop.Tests;
+
+public sealed class RenderMathTests
+{
+    // A camera at the origin looking down +Z (the engine's forward), 60° vertical field, square picture, 1..100 m.
+    private static Frustum LookingDownZ(bool orthographic = false)
+    {
+        var view = Matrix4x4.CreateLookAt(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY);
+        var projection = orthographic
+            ? Matrix4x4.CreateOrthographic(10, 10, 1, 100)
+            : Matrix4x4.CreatePerspectiveFieldOfView(MathF.PI / 3, 1, 1, 100);
+        return Frustum.FromViewProjection(view * RenderMath.ToGlDepthRange(projection));
+    }
+
+    public static TheoryData<string, Vector3, float, bool, bool> Boxes => new()
+    {
+        // name, centre, half size, seen in perspective, seen orthographic (10 × 10 wide)
+        { "in front", new Vector3(0, 0, 10), 0.5f, true, true },
+        { "behind the camera", new Vector3(0, 0, -10), 0.5f, false, false },
+        { "closer than the near plane", new Vector3(0, 0, 0.3f), 0.2f, false, false },
+        { "beyond the far plane", new Vector3(0, 0, 120), 1f, false, false },
+        { "straddling the far plane", new Vector3(0, 0, 100), 1f, true, true },
+        { "far to the left", new Vector3(-30, 0, 10), 1f, false, false },
+        { "just inside the right edge", new Vector3(5.6f, 0, 10), 0.5f, true, false },
+        { "over the top edge (inside the wider far end)", new Vector3(0, 6.2f, 10), 0.5f, true, false },
+        { "well above", new Vector3(0, 12, 10), 0.5f, false, false },
+        { "wide enough to cover the view", new Vector3(0, 0, 20), 50f, true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Boxes))]
+    public void Boxes_outside_the_view_volume_are_culled(string name, Vector3 center, float half, bool perspective, bool orthographic)
+    {
+        var box = new BoundingBox(center - new Vector3(half), center + new Vector3(half));
+        Assert.True(perspective == LookingDownZ().Intersects(box), $"perspective: {name}");
+        Assert.True(orthographic == LookingDownZ(orthographic: true).Intersects(box), $"orthographic: {name}");
+    }
+
+    [Theory]
+    [InlineData(1f, -1f)]
+    [InlineData(100f, 1f)]
+    public void The_projection_maps_near_and_far_to_the_gl_depth_range(float distance, float ndcZ)
+    {
+        var projection = RenderMath.ToGlDepthRange(Matrix4x4.CreatePerspectiveFieldOfView(1f, 1f, 1f, 100f));
+        // System.Numerics views look down −Z.
+        var clip = Vector4.Transform(new Vector4(0, 0, -distance, 1), projection);
+        Assert.Equal(ndcZ, clip.Z / clip.W, 4);
+    }
+
+    public static TheoryData<Matrix4x4, Vector3, Vector3> Placements => new()
+    {
+        { Matrix4x4.Identity, new Vector3(-1, -2, -3), new Vector3(1, 2, 3) },
+        { Matrix4x4.CreateTranslation(10, 0, 5), new Vector3(9, -2, 2), new Vector3(11, 2, 8) },
+        { Matrix4x4.CreateScale(2, 1, 0.5f), new Vector3(-2, -2, -1.5f), new Vector3(2, 2, 1.5f) },
+        // A quarter turn about Y swaps the X and Z extents.
+        { Matrix4x4.CreateRotationY(MathF.PI / 2), new Vector3(-3, -2, -1), new Vector3(3, 2, 1) },
+        // An eighth turn: the box grows to enclose the turned corners.
+        { Matrix4x4.CreateRotationY(MathF.PI / 4), new Vector3(-2.828427f, -2, -2.828427f), new Vector3(2.828427f, 2, 2.828427f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void World_bounds_enclose_the_placed_box(Matrix4x4 placement, Vector3 min, Vector3 max)
+    {
+        var local = new BoundingBox(new Vector3(-1, -2, -3), new Vector3(1, 2, 3));
+        var world = RenderMath.TransformBounds(local, placement);
+        AssertClose(min, world.Min);
+        AssertClose(max, world.Max);
+    }
+
+    [Fact]
+    public void A_shadow_lies_flat_at_the_bottom_of_the_bounds_and_turns_with_the_object()
+    {
+        var local = new BoundingBox(new Vector3(-1, 0, -2), new Vector3(1, 1.5f, 2));
+        var placed = Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(5, 0.3f, 0);
+        var q = BlobShadows.Footprint(local, placed);
+
+        var corners = new[] { q.A, q.B, q.C, q.D };
+        Assert.All(corners, c => Assert.Equal(0.3f + BlobShadows.Lift, c.Y, 4));
+        // Turned a quarter: the long (Z) side now runs along X, spread past the footprint.
+        var footprint = BoundingBox.FromPoints(corners);
+        AssertClose(new Vector3(2 * 2 * BlobShadows.Spread, 0, 2 * 1 * BlobShadows.Spread), footprint.Size);
+        AssertClose(new Vector3(5, 0.3f + BlobShadows.Lift, 0), footprint.Center);
+    }
+
+    private static void AssertClose(Vector3 expected, Vector3 actual)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+    }
+}
