@@ -108,20 +108,30 @@ public class TweenTimingTests
         Assert.Equal(frames, done);
     }
 
-    [Fact]
-    public void A_paused_tween_takes_no_time_and_resumes_with_the_next_delta()
+    // Paused after frame 30; resumed after frame 60 (between frames), or within the update of frame 31.
+    [Theory]
+    [InlineData(false, 90)]
+    [InlineData(true, 60)]
+    public void A_paused_tween_takes_no_time_and_resumes_with_the_next_delta(bool sameFrame, int completes)
     {
         using var s = new TweenStage();
         long done = -1;
         var t = s.Build(st => st.Tweens.FromTo(0f, 1f, 1f, _ => { }).OnComplete(() => done = st.At));
         s.RunTo(30);
-        t.Pause();
-        Assert.False(t.IsPlaying);
-        s.RunTo(60);
-        Assert.Equal(0.5, t.Elapsed, 6);
-        t.Play();
+        if (sameFrame)
+        {
+            s.Hook.update = () => t.Pause().Play();
+        }
+        else
+        {
+            t.Pause();
+            Assert.False(t.IsPlaying);
+            s.RunTo(60);
+            Assert.Equal(0.5, t.Elapsed, 6);
+            t.Play();
+        }
         s.RunTo(200);
-        Assert.Equal(90, done);
+        Assert.Equal(completes, done);
     }
 
     [Fact]

@@ -112,6 +112,7 @@ internal sealed class TweenNode
     /// <summary>The frame in whose tween step this node takes no time (it was made, or resumed, after that frame's
     /// clock had already moved on).</summary>
     internal long HoldFrame;
+    internal long PauseFrame;
     /// <summary>A top-level node has been stepped, completed or moved at least once: it and its tree are frozen.</summary>
     internal bool Begun;
     internal bool Killed;
@@ -192,6 +193,7 @@ internal sealed class TweenNode
         LastStart = 0;
         Parent = null;
         HoldFrame = 0;
+        PauseFrame = 0;
         Begun = false;
         InUpdate = false;
         Request = NodeRequest.None;

@@ -217,7 +217,9 @@ public sealed class TweenRunner : IFrameSystem
     internal void Pause(TweenNode n)
     {
         n.ThrowIfChild(nameof(Pause));
+        if (n.Paused) return;
         n.Paused = true;
+        n.PauseFrame = _engine.Time.FrameCount;
     }
 
     internal void Play(TweenNode n)
@@ -225,8 +227,9 @@ public sealed class TweenRunner : IFrameSystem
         n.ThrowIfChild(nameof(Play));
         if (!n.Paused) return;
         n.Paused = false;
-        // The clock of this frame may have moved while it was paused; it takes time from the next delta on.
-        n.HoldFrame = _engine.Time.FrameCount;
+        // Paused since an earlier frame, this frame's clock moved while it was held: it takes time from the next
+        // delta on. Paused and resumed within one frame, it loses nothing.
+        if (n.PauseFrame != _engine.Time.FrameCount) n.HoldFrame = _engine.Time.FrameCount;
     }
 
     internal void Goto(TweenNode n, double time)
@@ -258,7 +261,7 @@ public sealed class TweenRunner : IFrameSystem
             root.RequestTime = time;
             return;
         }
-        root.Begun = true;
+        Begin(root);
         root.InUpdate = true;
         try
         {
@@ -329,17 +332,21 @@ public sealed class TweenRunner : IFrameSystem
         if (!root.Killed && root.Done && root.AutoKill) KillTree(root);
     }
 
+    /// <summary>The first time a top-level node plays (or is moved): from now on it and its tree are frozen.</summary>
+    private void Begin(TweenNode root)
+    {
+        if (root.Begun) return;
+        root.Begun = true;
+        if (root.IsSequence && root.IsEndless && root.Duration <= 0)
+        {
+            _engine.Log.Error("An empty or zero-length sequence cannot loop endlessly; it plays once.");
+            root.Loops = 1;
+        }
+    }
+
     private void Step(TweenNode root, double delta)
     {
-        if (!root.Begun)
-        {
-            root.Begun = true;
-            if (root.IsSequence && root.IsEndless && root.Duration <= 0)
-            {
-                _engine.Log.Error("An empty or zero-length sequence cannot loop endlessly; it plays once.");
-                root.Loops = 1;
-            }
-        }
+        Begin(root);
         var t = root.Time + delta;
         var total = root.Total;
         if (t + TweenNode.Epsilon >= total) t = total;
