@@ -40,6 +40,19 @@ public class TweenKnownFaultTests
                 return seq.InsertCallback(0.5f, () => seq.Kill(complete: true));
             },
             "S+@0 A+@0 A-@30 late@30 S-@30" },
+        { "completing goes on to the end past a callback that moves the play head",
+            s =>
+            {
+                var seq = s.Seq().Append(s.Item("A", 1));
+                seq.InsertCallback(0.25f, () => seq.Kill(complete: true));
+                seq.InsertCallback(0.5f, () =>
+                {
+                    s.Events.Add($"back@{s.At}");
+                    seq.Goto(0);
+                });
+                return seq.InsertCallback(0.8f, s.Mark("later"));
+            },
+            "S+@0 A+@0 A-@15 back@15 later@15 S-@15" },
         { "a callback that kills its sequence stops everything after it",
             s =>
             {

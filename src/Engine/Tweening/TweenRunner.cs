@@ -284,8 +284,14 @@ public sealed class TweenRunner : IFrameSystem
                 var end = root.IsEndless
                     ? root.Delay + (root.CycleAt(Math.Max(0, root.Time - root.Delay)).cycle + 1.0) * root.Duration
                     : root.Total;
-                if (!root.Done) root.Forward(root, Math.Max(end, root.Time), fire: true);
-                if (root.Killed) return;
+                for (var i = 0; i < MaxRequestsPerStep && !root.Done; i++)
+                {
+                    // A callback passed on the way may ask for another play head; completion goes on to the end.
+                    root.Request = NodeRequest.None;
+                    root.Forward(root, Math.Max(end, root.Time), fire: true);
+                    if (root.Killed) return;
+                    if (root.Request == NodeRequest.None) break;
+                }
                 root.Request = NodeRequest.None;
                 if (!root.Done)
                 {
