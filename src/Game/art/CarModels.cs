@@ -151,7 +151,7 @@ internal sealed class CarDraft
     {
         Size(length: 4.8f, width: 1.94f, sill: 0.3f);
         Wheels(frontZ: 1.55f, rearZ: -1.45f, frontR: 0.36f, rearR: 0.42f, frontW: 0.26f, rearW: 0.38f);
-        _topLine = [new(-2.36f, 0.36f), new(-2.42f, 0.78f), new(-2.35f, 0.95f), new(-1.9f, 0.98f), new(0.25f, 0.98f),
+        _topLine = [new(-2.36f, 0.36f), new(-2.42f, 0.78f), new(-2.35f, 0.97f), new(-1.9f, 1.0f), new(0.25f, 0.98f),
             new(2.15f, 0.9f), new(2.4f, 0.8f), new(2.42f, 0.38f)];
         // Fastback: the roof runs down to the tail in one slope.
         _cabin = [new(-1.9f, 0.98f), new(-0.9f, 1.36f), new(-0.35f, 1.4f), new(0.25f, 0.98f)];
@@ -212,9 +212,9 @@ internal sealed class CarDraft
         {
             var x = side * 0.4f;
             _body.RoundedBox(new Vector3(0.5f, 0.14f, 0.5f), 0.05f, Palette.Seat, ArtKit.At(x, tub + 0.09f, -0.12f));
-            _body.RoundedBox(new Vector3(0.48f, 0.6f, 0.13f), 0.05f, Palette.Seat,
-                ArtKit.At(new Vector3(x, tub + 0.38f, -0.42f), new Vector3(-12f, 0, 0)));
-            _body.RoundedBox(new Vector3(0.26f, 0.14f, 0.1f), 0.04f, Palette.Seat, ArtKit.At(x, tub + 0.74f, -0.47f));
+            _body.RoundedBox(new Vector3(0.48f, 0.52f, 0.13f), 0.05f, Palette.Seat,
+                ArtKit.At(new Vector3(x, tub + 0.34f, -0.42f), new Vector3(-12f, 0, 0)));
+            _body.RoundedBox(new Vector3(0.26f, 0.14f, 0.1f), 0.04f, Palette.Seat, ArtKit.At(x, tub + 0.66f, -0.47f));
         }
         _body.Ring(0.17f, 0.025f, 10, 4, Palette.Interior, ArtKit.At(new Vector3(-0.4f, 0.98f, 0.38f), new Vector3(70f, 0, 0)));
         _body.Cylinder(0.03f, 0.3f, 6, Palette.Interior, at: ArtKit.At(new Vector3(-0.4f, 0.9f, 0.48f), new Vector3(70f, 0, 0)));
@@ -222,10 +222,10 @@ internal sealed class CarDraft
         var frame = _broken ? Palette.DullMetal : Palette.Chrome;
         var lean = new Vector3(-28f, 0, 0);
         for (var side = -1; side <= 1; side += 2)
-            _body.Box(new Vector3(0.05f, 0.5f, 0.05f), frame, ArtKit.At(new Vector3(side * 0.76f, 1.12f, 0.55f), lean));
-        _body.Box(new Vector3(1.57f, 0.05f, 0.05f), frame, ArtKit.At(new Vector3(0, 1.35f, 0.43f), lean));
-        _body.Box(new Vector3(1.5f, 0.42f, 0.02f), Glass, ArtKit.At(new Vector3(0, 1.12f, 0.55f), lean));
-        if (_broken) Cracks(new Vector3(0.25f, 1.12f, 0.57f), new Vector3(-28f, 0, 0));
+            _body.Box(new Vector3(0.05f, 0.42f, 0.05f), frame, ArtKit.At(new Vector3(side * 0.76f, 1.1f, 0.55f), lean));
+        _body.Box(new Vector3(1.57f, 0.05f, 0.05f), frame, ArtKit.At(new Vector3(0, 1.285f, 0.45f), lean));
+        _body.Box(new Vector3(1.5f, 0.36f, 0.02f), Glass, ArtKit.At(new Vector3(0, 1.1f, 0.55f), lean));
+        if (_broken) Cracks(new Vector3(0.25f, 1.1f, 0.57f), new Vector3(-28f, 0, 0));
         Bumpers(frontZ: 2.17f, rearZ: -2.15f, y: 0.42f);
         Lights(frontZ: 2.15f, rearZ: -2.15f, frontY: 0.64f, rearY: 0.7f, headWidth: 0.22f, round: true);
         Grille(2.17f, 0.52f, 0.8f, 0.14f);
@@ -241,8 +241,8 @@ internal sealed class CarDraft
         Size(length: 4.3f, width: 1.94f, sill: 0.22f);
         Wheels(frontZ: 1.38f, rearZ: -1.3f, frontR: 0.33f, rearR: 0.35f, frontW: 0.28f, rearW: 0.34f);
         // A low wedge: the nose barely above the wheels, rising to the tail.
-        _topLine = [new(-2.13f, 0.3f), new(-2.16f, 0.84f), new(-1.55f, 0.9f), new(0.55f, 0.78f), new(1.7f, 0.6f),
-            new(2.15f, 0.46f), new(2.17f, 0.26f)];
+        _topLine = [new(-2.13f, 0.3f), new(-2.16f, 0.84f), new(-1.55f, 0.9f), new(0.55f, 0.8f), new(1.5f, 0.82f),
+            new(2.0f, 0.6f), new(2.15f, 0.46f), new(2.17f, 0.26f)];
         _cabin = [new(-1.55f, 0.9f), new(-0.75f, 1.13f), new(-0.15f, 1.15f), new(0.55f, 0.78f)];
         _cabinWidth = 1.6f;
         Doors(front: 0.52f, rear: -0.72f, belt: 0.85f);
@@ -281,8 +281,8 @@ internal sealed class CarDraft
         Wheels(frontZ: 1.15f, rearZ: -1.15f, frontR: 0.33f, rearR: 0.33f, frontW: 0.24f, rearW: 0.24f);
         _topLine = [new(-1.83f, 0.34f), new(-1.86f, 0.8f), new(-1.8f, 0.98f), new(0.8f, 0.98f), new(1.55f, 0.86f),
             new(1.83f, 0.7f), new(1.85f, 0.36f)];
-        // Tall cabin ending in an upright hatch.
-        _cabin = [new(-1.8f, 0.98f), new(-1.68f, 1.5f), new(0.2f, 1.52f), new(0.8f, 0.98f)];
+        // Tall cabin with a short roof ending in a steep hatch.
+        _cabin = [new(-1.78f, 0.98f), new(-1.45f, 1.5f), new(0.15f, 1.52f), new(0.8f, 0.98f)];
         _cabinWidth = 1.5f;
         Doors(front: 0.78f, rear: -0.4f, belt: 0.98f);
         _pillarZ = -0.4f;
@@ -323,14 +323,16 @@ internal sealed class CarDraft
         Arch(outline, _rearZ, _rearR);
         var profile = Subdivide(outline, 0.34f);
         var sheet = new MeshBuilder();
-        sheet.Extrude(profile.ToArray(), _width, 0.07f, Paint, widthSegments: 6);
+        sheet.Extrude(profile.ToArray(), _width, Bevel, Paint, widthSegments: 6);
         if (_broken)
         {
             var top = _topLine.Max(p => p.Y);
             var hood = (_doorFront + _length * 0.5f) * 0.5f;
             // Crumpled corners and a dimpled hood and flank (clear of any stripes down the middle).
-            sheet.Dent(new Vector3(HalfW, 0.75f, _length * 0.5f), 0.45f, new Vector3(-0.1f, -0.05f, -0.08f));
-            sheet.Dent(new Vector3(-HalfW, 0.65f, -_length * 0.5f), 0.4f, new Vector3(0.09f, -0.03f, 0.07f));
+            var nose = _topLine.Max(p => p.X);
+            var tail = _topLine.Min(p => p.X);
+            sheet.Dent(new Vector3(HalfW, TopAt(nose - 0.15f) - 0.05f, nose), 0.45f, new Vector3(-0.1f, -0.05f, -0.08f));
+            sheet.Dent(new Vector3(-HalfW, TopAt(tail + 0.15f) - 0.12f, tail), 0.4f, new Vector3(0.09f, -0.03f, 0.07f));
             sheet.Dent(new Vector3(-0.5f, top + 0.05f, hood), 0.35f, new Vector3(0, -0.06f, 0));
             sheet.Dent(new Vector3(HalfW, 0.6f, _rearZ + _rearR + 0.25f), 0.3f, new Vector3(-0.07f, 0, 0));
             // A primer-grey wing on the passenger side at the front, rust spots over the hood and the boot lid
@@ -348,9 +350,15 @@ internal sealed class CarDraft
         DoorPanel();
     }
 
+    private const float Bevel = 0.035f;
+
+    /// <summary>Cuts a wheel arch into the bottom edge; the sheet metal above it must stay thicker than both bevels.</summary>
     private void Arch(List<Vector2> outline, float z, float r)
     {
-        var ar = r + 0.08f;
+        var ar = r + 0.05f;
+        var top = TopAt(z);
+        if (top - (r + ar) < 2 * Bevel + 0.02f)
+            throw new InvalidOperationException($"{_category}: the body over the wheel at z {z} is too thin ({top - r - ar} m).");
         var cy = r;
         var a0 = MathF.Asin(Math.Clamp((_sill - cy) / ar, -1f, 1f));
         const int steps = 6;
@@ -359,6 +367,19 @@ internal sealed class CarDraft
             var a = a0 + (MathF.PI - 2 * a0) * k / steps;
             outline.Add(new Vector2(z + ar * MathF.Cos(a), cy + ar * MathF.Sin(a)));
         }
+    }
+
+    /// <summary>Height of the top line at <paramref name="z"/>.</summary>
+    private float TopAt(float z)
+    {
+        var best = float.MinValue;
+        for (var i = 0; i + 1 < _topLine.Length; i++)
+        {
+            var (a, b) = (_topLine[i], _topLine[i + 1]);
+            if (z < MathF.Min(a.X, b.X) || z > MathF.Max(a.X, b.X) || a.X == b.X) continue;
+            best = MathF.Max(best, a.Y + (b.Y - a.Y) * (z - a.X) / (b.X - a.X));
+        }
+        return best;
     }
 
     private static List<Vector2> Subdivide(List<Vector2> outline, float maxEdge)

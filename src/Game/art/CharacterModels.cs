@@ -258,8 +258,8 @@ internal sealed class CharacterDraft(CharacterLook look)
         pts.Add(new LathePoint(TorsoRadius(0.42f) * 0.8f, 0.48f, look.Top));
         pts.Add(new LathePoint(0.09f, 0.5f, look.Top));
         pts.Add(new LathePoint(0, 0.5f, look.Top));
-        b.Lathe(pts.ToArray(), 10, at: Matrix4x4.CreateScale(1f, 1f, Dim.Depth));
-        Pattern(b, 0);
+        b.Lathe(pts.ToArray(), TorsoSegments, at: Matrix4x4.CreateScale(1f, 1f, Dim.Depth));
+        Pattern(b, 0, TorsoSegments, Dim.Depth);
         if (Has(Accessories.Tie))
         {
             b.Box(new Vector3(0.05f, 0.05f, 0.03f), Palette.TieRed, ArtKit.At(0, 0.43f, FrontZ(0.43f) - 0.01f));
@@ -280,17 +280,28 @@ internal sealed class CharacterDraft(CharacterLook look)
         return b;
     }
 
-    private void Pattern(MeshBuilder b, int first)
+    private const int TorsoSegments = 10;
+    private const int LimbSegments = 8;
+    private const float Band = 0.06f;
+
+    /// <summary>
+    /// Draws the look's pattern on a lathe surface whose rings lie on multiples of <see cref="Band"/> and whose
+    /// <paramref name="segments"/> start at angle 0 (depth scaled by <paramref name="depth"/>): both triangles of a face
+    /// then fall in the same band and sector, so stripes run straight and checks stay square.
+    /// </summary>
+    private void Pattern(MeshBuilder b, int first, int segments, float depth)
     {
         var top = look.Top;
         var accent = look.Accent;
+        int Ring(Vector3 c) => (int)MathF.Floor(c.Y / Band) & 1;
+        int Sector(Vector3 c) => (int)MathF.Floor((MathF.Atan2(c.Z / depth, c.X) + MathF.PI) / (MathF.Tau / segments)) & 1;
         switch (look.Pattern)
         {
             case TopPattern.Stripes:
-                b.Recolor((c, _) => (int)MathF.Floor(c.Y / 0.06f) % 2 == 0 ? top : accent, first);
+                b.Recolor((c, _) => Ring(c) == 0 ? top : accent, first);
                 break;
             case TopPattern.Plaid:
-                b.Recolor((c, _) => ((int)MathF.Floor(c.Y / 0.06f) + (int)MathF.Floor((c.X + 1f) / 0.07f)) % 2 == 0 ? top : accent, first);
+                b.Recolor((c, _) => (Ring(c) ^ Sector(c)) == 0 ? top : accent, first);
                 break;
             case TopPattern.Suit:
                 // The shirt shows in a V down the front of the jacket.
@@ -365,7 +376,6 @@ internal sealed class CharacterDraft(CharacterLook look)
         if (look.Hair == HairStyle.None) return;
         // A tight cap is hidden under any hat, so only the parts that stick out are added then.
         if (look.Hat is HatStyle.None or HatStyle.Cowboy) Dome(b, c, r * 1.07f, 100f, 28f, look.HairColor);
-        else b.RoundedBox(new Vector3(0.26f, 0.12f, 0.08f), 0.03f, look.HairColor, ArtKit.At(c + new Vector3(0, -0.02f, -r * 0.9f)));
         switch (look.Hair)
         {
             case HairStyle.Bun:
@@ -426,13 +436,13 @@ internal sealed class CharacterDraft(CharacterLook look)
         if (look.ShortSleeves)
         {
             Limb(b, rad * 1.15f, rad, -0.24f, look.Top);
-            if (look.Pattern is TopPattern.Stripes or TopPattern.Plaid) Pattern(b, 0);
+            if (look.Pattern is TopPattern.Stripes or TopPattern.Plaid) Pattern(b, 0, LimbSegments, 1f);
             Limb(b, rad * 0.85f, -0.2f, -len + 0.02f, look.Skin);
         }
         else
         {
             Limb(b, rad, rad, -len + 0.02f, look.Top);
-            if (look.Pattern is TopPattern.Stripes or TopPattern.Plaid) Pattern(b, 0);
+            if (look.Pattern is TopPattern.Stripes or TopPattern.Plaid) Pattern(b, 0, LimbSegments, 1f);
             if (look.Pattern == TopPattern.Suit)
                 b.Cylinder(rad * 1.04f, 0.04f, 8, look.Accent, caps: false, at: ArtKit.At(0, -len + 0.05f, 0));
             if (look.Pattern == TopPattern.Tracksuit)
@@ -455,18 +465,17 @@ internal sealed class CharacterDraft(CharacterLook look)
         return b;
     }
 
-    /// <summary>A round limb from <paramref name="top"/> (rounded) down to <paramref name="bottom"/> (flat), in rings
-    /// 6 cm apart so that stripes and checks have bands to fall on.</summary>
+    /// <summary>A round limb from <paramref name="top"/> (rounded) down to <paramref name="bottom"/> (flat), with its
+    /// rings on multiples of <see cref="Band"/> so that stripes and checks have bands to fall on.</summary>
     private static void Limb(MeshBuilder b, float radius, float top, float bottom, Color color)
     {
-        var pts = new List<LathePoint> { new(0, bottom, color), new(radius * 0.9f, bottom, color) };
-        var start = bottom + 0.03f;
+        var pts = new List<LathePoint> { new(0, bottom, color), new(radius * 0.9f, bottom, color), new(radius, bottom + 0.01f, color) };
         var end = top - radius * 0.5f;
-        var n = Math.Max(1, (int)MathF.Round((end - start) / 0.06f));
-        for (var k = 0; k <= n; k++) pts.Add(new LathePoint(radius, start + (end - start) * k / n, color));
+        for (var y = MathF.Ceiling((bottom + 0.02f) / Band) * Band; y < end - 0.01f; y += Band) pts.Add(new LathePoint(radius, y, color));
+        pts.Add(new LathePoint(radius, end, color));
         pts.Add(new LathePoint(radius * 0.7f, top - radius * 0.1f, color));
         pts.Add(new LathePoint(0, top, color));
-        b.Lathe(pts.ToArray(), 8);
+        b.Lathe(pts.ToArray(), LimbSegments);
     }
 
     private MeshBuilder Leg()

@@ -363,8 +363,8 @@ public sealed class MeshBuilder
         LathePoint[] profile =
         [
             new(0, -(w + hubOut - inset), hub), new(rHub, -(w + hubOut - inset), hub), new(rHub, -(w - inset), rim),
-            new(rRim, -(w - inset), rim), new(rRim, -w, tyre), new(radius - ch, -w, tyre), new(radius, -w + ch, tyre),
-            new(radius, w - ch, tyre), new(radius - ch, w, rim), new(rRim, w, rim), new(rRim, w - inset, hub),
+            new(rRim, -(w - inset), tyre), new(rRim, -w, tyre), new(radius - ch, -w, tyre), new(radius, -w + ch, tyre),
+            new(radius, w - ch, tyre), new(radius - ch, w, tyre), new(rRim, w, tyre), new(rRim, w - inset, rim),
             new(rHub, w - inset, hub), new(rHub, w + hubOut - inset, hub), new(0, w + hubOut - inset, hub),
         ];
         var toX = Matrix4x4.CreateRotationZ(-MathF.PI / 2f);

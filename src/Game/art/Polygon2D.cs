@@ -55,33 +55,28 @@ internal static class Polygon2D
         return result;
     }
 
-    /// <summary>Triangle corner indices (counter-clockwise) of a simple counter-clockwise polygon; empty if it has no area.</summary>
+    /// <summary>
+    /// Triangle corner indices (counter-clockwise) of a simple counter-clockwise polygon; empty if it has no area or
+    /// crosses itself. Ear clipping that always cuts the best-shaped ear, so points along a straight edge never end
+    /// up as slivers; every point of the polygon stays a corner of some triangle (no point is dropped, which would
+    /// leave a crack against the walls built on the same outline).
+    /// </summary>
     public static List<int> Triangulate(Vector2[] p)
     {
-        var result = new List<int>((p.Length - 2) * 3);
+        var result = new List<int>((Math.Max(p.Length, 3) - 2) * 3);
         if (p.Length < 3 || SignedArea2(p) <= 1e-9f) return result;
         var remaining = Enumerable.Range(0, p.Length).ToList();
-        var guard = p.Length * p.Length + 8;
-        while (remaining.Count > 3 && guard-- > 0)
+        while (remaining.Count > 3)
         {
-            var clipped = false;
+            var best = -1;
+            var bestQuality = 0f;
             for (var k = 0; k < remaining.Count; k++)
             {
                 var ia = remaining[(k + remaining.Count - 1) % remaining.Count];
                 var ib = remaining[k];
                 var ic = remaining[(k + 1) % remaining.Count];
-                var cross = Cross(p[ib] - p[ia], p[ic] - p[ib]);
-                if (cross <= 1e-9f)
-                {
-                    // A straight corner adds nothing: drop it without a triangle.
-                    if (MathF.Abs(cross) <= 1e-9f && Vector2.Dot(p[ib] - p[ia], p[ic] - p[ib]) > 0)
-                    {
-                        remaining.RemoveAt(k);
-                        clipped = true;
-                        break;
-                    }
-                    continue;
-                }
+                var q = EarQuality(p[ia], p[ib], p[ic]);
+                if (q <= bestQuality) continue;
                 var inside = false;
                 foreach (var j in remaining)
                 {
@@ -89,18 +84,28 @@ internal static class Polygon2D
                     if (InTriangle(p[j], p[ia], p[ib], p[ic])) { inside = true; break; }
                 }
                 if (inside) continue;
-                result.Add(ia);
-                result.Add(ib);
-                result.Add(ic);
-                remaining.RemoveAt(k);
-                clipped = true;
-                break;
+                best = k;
+                bestQuality = q;
             }
-            if (!clipped) return new List<int>(); // crosses itself
+            if (best < 0) return new List<int>(); // no ear: the outline crosses itself
+            result.Add(remaining[(best + remaining.Count - 1) % remaining.Count]);
+            result.Add(remaining[best]);
+            result.Add(remaining[(best + 1) % remaining.Count]);
+            remaining.RemoveAt(best);
         }
-        if (remaining.Count == 3 && Cross(p[remaining[1]] - p[remaining[0]], p[remaining[2]] - p[remaining[1]]) > 1e-9f)
-            result.AddRange(remaining);
+        if (EarQuality(p[remaining[0]], p[remaining[1]], p[remaining[2]]) > 0) result.AddRange(remaining);
         return result;
+    }
+
+    /// <summary>Shape of the triangle a-b-c when it turns left: 1 for equilateral, towards 0 for slivers; 0 when it turns
+    /// right or is straight.</summary>
+    private static float EarQuality(Vector2 a, Vector2 b, Vector2 c)
+    {
+        var cross = Cross(b - a, c - b);
+        var sumSq = Vector2.DistanceSquared(a, b) + Vector2.DistanceSquared(b, c) + Vector2.DistanceSquared(c, a);
+        if (sumSq <= 0) return 0;
+        var q = 2f * MathF.Sqrt(3f) * cross / sumSq;
+        return q > 1e-4f ? q : 0;
     }
 
     private static Vector2 LeftNormal(Vector2 d)

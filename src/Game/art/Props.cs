@@ -322,7 +322,7 @@ public static class Props
             {
                 var a = MathF.Tau * k / 8f;
                 var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
-                b.Beam(dir * 0.5f + new Vector3(0, 0.002f, 0), dir * 2.55f + new Vector3(0, 0.002f, 0), new Vector2(0.04f, 0.004f),
+                b.Beam(dir * 0.5f - new Vector3(0, 0.001f, 0), dir * 2.55f - new Vector3(0, 0.001f, 0), new Vector2(0.04f, 0.004f),
                     Palette.Shade(Palette.PodiumTop, 1.3f));
             }
             return b;
@@ -461,8 +461,8 @@ public static class Props
             var rng = new Random(77 + count);
             for (var k = 0; k < count; k++)
             {
-                var shift = new Vector3((float)rng.NextDouble() * 0.08f - 0.04f, 0.13f + 0.25f * k, (float)rng.NextDouble() * 0.08f - 0.04f);
-                b.Ring(0.3f, 0.125f, 14, 6, Palette.Tyre, ArtKit.At(shift, new Vector3(0, 25f * k, 0)));
+                var shift = new Vector3((float)rng.NextDouble() * 0.08f - 0.04f, 0.125f + 0.25f * k, (float)rng.NextDouble() * 0.08f - 0.04f);
+                b.Ring(0.3f, 0.125f, 14, 8, Palette.Tyre, ArtKit.At(shift, new Vector3(0, 25f * k, 0)));
             }
             return b;
         }), Materials.Matte);
