@@ -27,31 +27,24 @@ namespace Kerbside.Engine;
 /// </summary>
 public readonly struct Sequence : IEquatable<Sequence>
 {
-    private readonly TweenRunner? _runner;
-    private readonly int _slot;
-    private readonly int _generation;
+    private readonly TweenHandle _handle;
 
-    internal Sequence(TweenNode node)
-    {
-        _runner = node.Runner;
-        _slot = node.Slot;
-        _generation = node.Generation;
-    }
+    internal Sequence(TweenNode node) => _handle = new TweenHandle(node);
 
-    internal TweenNode? Node => _runner?.Resolve(_slot, _generation);
+    internal TweenNode? Node => _handle.Node;
 
-    public bool IsActive => Node is not null;
-    public bool IsPlaying => Node is { } n && n.IsPlaying;
-    public bool IsComplete => Node is { Done: true };
+    public bool IsActive => _handle.IsActive;
+    public bool IsPlaying => _handle.IsPlaying;
+    public bool IsComplete => _handle.IsComplete;
 
     /// <summary>Seconds played since it was made, counting the delay and every loop cycle.</summary>
-    public double Elapsed => Node?.Time ?? 0;
+    public double Elapsed => _handle.Elapsed;
 
     /// <summary>One cycle: the latest end of its items.</summary>
-    public double Duration => Node?.Duration ?? 0;
+    public double Duration => _handle.Duration;
 
     /// <summary>The delay plus all cycles; infinity for an endless loop.</summary>
-    public double TotalDuration => Node?.Total ?? 0;
+    public double TotalDuration => _handle.TotalDuration;
 
     // ---- content ---------------------------------------------------------------------------------------
 
@@ -110,35 +103,11 @@ public readonly struct Sequence : IEquatable<Sequence>
 
     // ---- settings (as for a tween) --------------------------------------------------------------------------
 
-    public Sequence SetDelay(float seconds)
-    {
-        Node?.SetDelay(seconds);
-        return this;
-    }
-
-    public Sequence SetLoops(int count, LoopType type = LoopType.Restart)
-    {
-        Node?.SetLoops(count, type);
-        return this;
-    }
-
-    public Sequence SetAutoKill(bool autoKill = true)
-    {
-        Node?.SetAutoKill(autoKill);
-        return this;
-    }
-
-    public Sequence SetTarget(GameObject? target)
-    {
-        if (Node is { } n) n.Target = target;
-        return this;
-    }
-
-    public Sequence SetUpdate(bool unscaled)
-    {
-        Node?.SetUpdate(unscaled);
-        return this;
-    }
+    public Sequence SetDelay(float seconds) { _handle.SetDelay(seconds); return this; }
+    public Sequence SetLoops(int count, LoopType type = LoopType.Restart) { _handle.SetLoops(count, type); return this; }
+    public Sequence SetAutoKill(bool autoKill = true) { _handle.SetAutoKill(autoKill); return this; }
+    public Sequence SetTarget(GameObject? target) { _handle.SetTarget(target); return this; }
+    public Sequence SetUpdate(bool unscaled) { _handle.SetUpdate(unscaled); return this; }
 
     /// <summary>Called once, when the sequence starts playing (after its delay), before any child starts.</summary>
     public Sequence OnStart(Action callback) => SetCallback(CallbackKind.Start, callback, null, null);
@@ -152,38 +121,18 @@ public readonly struct Sequence : IEquatable<Sequence>
 
     // ---- control ----------------------------------------------------------------------------------------------
 
-    public Sequence Pause()
-    {
-        if (Node is { } n) n.Runner.Pause(n);
-        return this;
-    }
-
-    public Sequence Play()
-    {
-        if (Node is { } n) n.Runner.Play(n);
-        return this;
-    }
+    public Sequence Pause() { _handle.Pause(); return this; }
+    public Sequence Play() { _handle.Play(); return this; }
 
     /// <inheritdoc cref="Tween.Goto"/>
-    public Sequence Goto(double seconds)
-    {
-        if (Node is { } n) n.Runner.Goto(n, seconds);
-        return this;
-    }
+    public Sequence Goto(double seconds) { _handle.Goto(seconds); return this; }
 
     /// <inheritdoc cref="Tween.Restart"/>
-    public Sequence Restart()
-    {
-        if (Node is { } n) n.Runner.Restart(n);
-        return this;
-    }
+    public Sequence Restart() { _handle.Restart(); return this; }
 
     /// <summary>Ends the sequence and everything in it: stop where it is, or (<paramref name="complete"/>) play to the
     /// end at once, firing the callbacks and completions it passes, then its own OnComplete.</summary>
-    public void Kill(bool complete = false)
-    {
-        if (Node is { } n) n.Runner.Kill(n, complete);
-    }
+    public void Kill(bool complete = false) => _handle.Kill(complete);
 
     // ---- helpers -------------------------------------------------------------------------------------------------
 
@@ -200,16 +149,14 @@ public readonly struct Sequence : IEquatable<Sequence>
 
     private Sequence SetCallback(CallbackKind kind, Action? action, Action<object?>? stateAction, object? state)
     {
-        if (action is null && stateAction is null) throw new ArgumentNullException("callback", $"On{kind} needs a callback.");
-        Node?.SetCallback(kind, action, stateAction, state);
+        _handle.SetCallback(kind, action, stateAction, state);
         return this;
     }
 
-    public bool Equals(Sequence other) =>
-        ReferenceEquals(_runner, other._runner) && _slot == other._slot && _generation == other._generation;
+    public bool Equals(Sequence other) => _handle.Equals(other._handle);
 
     public override bool Equals(object? obj) => obj is Sequence s && Equals(s);
-    public override int GetHashCode() => HashCode.Combine(_slot, _generation);
+    public override int GetHashCode() => _handle.GetHashCode();
     public static bool operator ==(Sequence a, Sequence b) => a.Equals(b);
     public static bool operator !=(Sequence a, Sequence b) => !a.Equals(b);
 

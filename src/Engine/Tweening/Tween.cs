@@ -14,80 +14,49 @@ namespace Kerbside.Engine;
 /// </summary>
 public readonly struct Tween : IEquatable<Tween>
 {
-    private readonly TweenRunner? _runner;
-    private readonly int _slot;
-    private readonly int _generation;
+    private readonly TweenHandle _handle;
 
-    internal Tween(TweenNode node)
-    {
-        _runner = node.Runner;
-        _slot = node.Slot;
-        _generation = node.Generation;
-    }
+    internal Tween(TweenNode node) => _handle = new TweenHandle(node);
 
-    internal TweenNode? Node => _runner?.Resolve(_slot, _generation);
+    internal TweenNode? Node => _handle.Node;
 
     /// <summary>The tween is alive (not killed, not recycled).</summary>
-    public bool IsActive => Node is not null;
+    public bool IsActive => _handle.IsActive;
 
     /// <summary>Alive, not paused, not yet complete.</summary>
-    public bool IsPlaying => Node is { } n && n.IsPlaying;
+    public bool IsPlaying => _handle.IsPlaying;
 
     /// <summary>Reached its end (stays true while a tween with auto-kill off waits to be restarted or killed).</summary>
-    public bool IsComplete => Node is { Done: true };
+    public bool IsComplete => _handle.IsComplete;
 
     /// <summary>Seconds played since it was made, counting the delay and every loop cycle.</summary>
-    public double Elapsed => Node?.Time ?? 0;
+    public double Elapsed => _handle.Elapsed;
 
     /// <summary>Seconds of one cycle, without the delay.</summary>
-    public double Duration => Node?.Duration ?? 0;
+    public double Duration => _handle.Duration;
 
     /// <summary>The delay plus all cycles; infinity for an endless loop.</summary>
-    public double TotalDuration => Node?.Total ?? 0;
+    public double TotalDuration => _handle.TotalDuration;
 
-    public Tween SetEase(Ease ease)
-    {
-        Node?.SetEase(ease);
-        return this;
-    }
+    public Tween SetEase(Ease ease) { _handle.SetEase(ease); return this; }
 
     /// <summary>Waits this many seconds before starting (the start values are read when the delay has passed).</summary>
-    public Tween SetDelay(float seconds)
-    {
-        Node?.SetDelay(seconds);
-        return this;
-    }
+    public Tween SetDelay(float seconds) { _handle.SetDelay(seconds); return this; }
 
     /// <summary>Plays <paramref name="count"/> cycles (−1: endless). See <see cref="LoopType"/> for what back-and-forth
     /// does to the easing.</summary>
-    public Tween SetLoops(int count, LoopType type = LoopType.Restart)
-    {
-        Node?.SetLoops(count, type);
-        return this;
-    }
+    public Tween SetLoops(int count, LoopType type = LoopType.Restart) { _handle.SetLoops(count, type); return this; }
 
     /// <summary>Kill the tween when it completes (the default). Off, a completed tween stays alive at its end until
     /// restarted or killed.</summary>
-    public Tween SetAutoKill(bool autoKill = true)
-    {
-        Node?.SetAutoKill(autoKill);
-        return this;
-    }
+    public Tween SetAutoKill(bool autoKill = true) { _handle.SetAutoKill(autoKill); return this; }
 
     /// <summary>Ties the tween to an object: once that object is destroyed the tween is killed silently (no callbacks).
     /// Transform tweens are tied to their transform's object from the start.</summary>
-    public Tween SetTarget(GameObject? target)
-    {
-        if (Node is { } n) n.Target = target;
-        return this;
-    }
+    public Tween SetTarget(GameObject? target) { _handle.SetTarget(target); return this; }
 
     /// <summary>Plays on unscaled time (the capped real delta, whatever the time scale) instead of game time.</summary>
-    public Tween SetUpdate(bool unscaled)
-    {
-        Node?.SetUpdate(unscaled);
-        return this;
-    }
+    public Tween SetUpdate(bool unscaled) { _handle.SetUpdate(unscaled); return this; }
 
     /// <summary>Called once, when the tween starts playing (after its delay), before it reads its start values.
     /// Replaces an earlier OnStart.</summary>
@@ -108,59 +77,38 @@ public readonly struct Tween : IEquatable<Tween>
     public Tween OnComplete(Action<object?> callback, object? state) => SetCallback(CallbackKind.Complete, null, callback, state);
 
     /// <summary>Holds the tween where it is.</summary>
-    public Tween Pause()
-    {
-        if (Node is { } n) n.Runner.Pause(n);
-        return this;
-    }
+    public Tween Pause() { _handle.Pause(); return this; }
 
     /// <summary>Resumes a paused tween; it takes time again from the next frame's delta.</summary>
-    public Tween Play()
-    {
-        if (Node is { } n) n.Runner.Play(n);
-        return this;
-    }
+    public Tween Play() { _handle.Play(); return this; }
 
     /// <summary>
     /// Moves the play head to <paramref name="seconds"/> (counting the delay and loops). Forward it plays what it
     /// passes, as one long step would; back it restores the values of that time without calling anything back.
     /// Called from the tween's own callbacks, it happens when that callback returns.
     /// </summary>
-    public Tween Goto(double seconds)
-    {
-        if (Node is { } n) n.Runner.Goto(n, seconds);
-        return this;
-    }
+    public Tween Goto(double seconds) { _handle.Goto(seconds); return this; }
 
     /// <summary>Back to the start values and playing from 0 (OnStart does not fire again).</summary>
-    public Tween Restart()
-    {
-        if (Node is { } n) n.Runner.Restart(n);
-        return this;
-    }
+    public Tween Restart() { _handle.Restart(); return this; }
 
     /// <summary>
     /// Ends the tween. <paramref name="complete"/> false stops it where it is (the value keeps its current state, no
     /// callbacks); true jumps to its end (an endless loop: the end of its current cycle), fires what it passes and
     /// OnComplete, then kills it.
     /// </summary>
-    public void Kill(bool complete = false)
-    {
-        if (Node is { } n) n.Runner.Kill(n, complete);
-    }
+    public void Kill(bool complete = false) => _handle.Kill(complete);
 
     private Tween SetCallback(CallbackKind kind, Action? action, Action<object?>? stateAction, object? state)
     {
-        if (action is null && stateAction is null) throw new ArgumentNullException("callback", $"On{kind} needs a callback.");
-        Node?.SetCallback(kind, action, stateAction, state);
+        _handle.SetCallback(kind, action, stateAction, state);
         return this;
     }
 
-    public bool Equals(Tween other) =>
-        ReferenceEquals(_runner, other._runner) && _slot == other._slot && _generation == other._generation;
+    public bool Equals(Tween other) => _handle.Equals(other._handle);
 
     public override bool Equals(object? obj) => obj is Tween t && Equals(t);
-    public override int GetHashCode() => HashCode.Combine(_slot, _generation);
+    public override int GetHashCode() => _handle.GetHashCode();
     public static bool operator ==(Tween a, Tween b) => a.Equals(b);
     public static bool operator !=(Tween a, Tween b) => !a.Equals(b);
 
