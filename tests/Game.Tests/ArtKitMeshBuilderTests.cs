@@ -10,20 +10,22 @@ public sealed class ArtKitMeshBuilderTests
 {
     private static readonly Color Red = new(1, 0, 0);
 
-    public sealed record Primitive(string Name, Action<MeshBuilder> Build, int Triangles, Vector3 Min, Vector3 Max, bool Convex)
+    /// <param name="Volume">Volume enclosed, for closed solids (null for open surfaces; NaN when only its sign is checked).</param>
+    public sealed record Primitive(string Name, Action<MeshBuilder> Build, int Triangles, Vector3 Min, Vector3 Max, bool Convex,
+        float? Volume = float.NaN)
     {
         public override string ToString() => Name;
     }
 
     public static TheoryData<Primitive> Primitives() =>
     [
-        new("box", b => b.Box(new Vector3(2, 1, 4), Red), 12, new(-1, -0.5f, -2), new(1, 0.5f, 2), true),
+        new("box", b => b.Box(new Vector3(2, 1, 4), Red), 12, new(-1, -0.5f, -2), new(1, 0.5f, 2), true, 8f),
         new("rounded box", b => b.RoundedBox(new Vector3(2, 1, 4), 0.2f, Red), 44, new(-1, -0.5f, -2), new(1, 0.5f, 2), true),
         new("rounded box, bevel half the smallest side", b => b.RoundedBox(new Vector3(2, 1, 4), 0.5f, Red), 28,
             new(-1, -0.5f, -2), new(1, 0.5f, 2), true),
-        new("plane", b => b.Plane(3, 2, Red), 2, new(-1.5f, 0, -1), new(1.5f, 0, 1), false),
+        new("plane", b => b.Plane(3, 2, Red), 2, new(-1.5f, 0, -1), new(1.5f, 0, 1), false, null),
         new("cylinder", b => b.Cylinder(0.5f, 2, 8, Red), 32, new(-0.5f, -1, -0.5f), new(0.5f, 1, 0.5f), true),
-        new("open tube", b => b.Cylinder(0.5f, 2, 8, Red, caps: false), 16, new(-0.5f, -1, -0.5f), new(0.5f, 1, 0.5f), true),
+        new("open tube", b => b.Cylinder(0.5f, 2, 8, Red, caps: false), 16, new(-0.5f, -1, -0.5f), new(0.5f, 1, 0.5f), true, null),
         new("smooth cylinder", b => b.Cylinder(0.5f, 2, 8, Red, smooth: true), 32, new(-0.5f, -1, -0.5f), new(0.5f, 1, 0.5f), true),
         new("cone", b => b.Cone(1, 2, 6, Red), 12, new(-1, -1, -MathF.Sin(MathF.PI / 3)), new(1, 1, MathF.Sin(MathF.PI / 3)), true),
         new("flat sphere", b => b.Sphere(1, 8, 4, Red), 48, new(-1, -1, -1), new(1, 1, 1), true),
@@ -37,7 +39,7 @@ public sealed class ArtKitMeshBuilderTests
         new("bevelled extrusion of a square", b => b.Extrude([new(0, 0), new(1, 0), new(1, 1), new(0, 1)], 2, 0.1f, Red, 2), 36,
             new(-1, 0, 0), new(1, 1, 1), true),
         new("extrusion of a clockwise L", b => b.Extrude([new(0, 0), new(0, 2), new(1, 2), new(1, 1), new(2, 1), new(2, 0)], 1, 0, Red),
-            20, new(-0.5f, 0, 0), new(0.5f, 2, 2), false),
+            20, new(-0.5f, 0, 0), new(0.5f, 2, 2), false, 3f),
         new("extrusion with points along its edges", b => b.Extrude([new(0, 0), new(0.5f, 0), new(1, 0), new(1, 0.5f), new(1, 1), new(0, 1)],
             1, 0.05f, Red), 44, new(-0.5f, 0, 0), new(0.5f, 1, 1), true),
         new("beam", b => b.Beam(new Vector3(0, 0, 0), new Vector3(0, 3, 4), new Vector2(0.2f, 0.2f), Red), 12,
@@ -57,6 +59,12 @@ public sealed class ArtKitMeshBuilderTests
         AssertClose(p.Min, mesh.Bounds.Min, 1e-3f);
         AssertClose(p.Max, mesh.Bounds.Max, 1e-3f);
         if (p.Convex) AssertFacesOutward(mesh, mesh.Bounds.Center);
+        if (p.Volume is { } volume)
+        {
+            var v = SignedVolume(mesh);
+            Assert.True(v > 0, $"{p.Name} encloses {v}: its faces point inwards");
+            if (!float.IsNaN(volume)) Assert.InRange(v, volume - 1e-3f, volume + 1e-3f);
+        }
     }
 
     [Theory]
@@ -75,6 +83,8 @@ public sealed class ArtKitMeshBuilderTests
         for (var i = 0; i < reference.VertexCount; i++)
             AssertClose(Vector3.Transform(reference.Positions[i], placement), placed.Positions[i], 1e-4f);
         if (p.Convex) AssertFacesOutward(placed, Vector3.Transform(reference.Bounds.Center, placement));
+        if (p.Volume is not null)
+            Assert.InRange(SignedVolume(placed), SignedVolume(reference) * 1.5f * 0.999f, SignedVolume(reference) * 1.5f * 1.001f);
     }
 
     [Fact]

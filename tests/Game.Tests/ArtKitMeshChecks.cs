@@ -50,6 +50,20 @@ internal static class ArtKitMeshChecks
         }
     }
 
+    /// <summary>Volume enclosed by a closed mesh, positive when its faces point outwards (whatever its shape).</summary>
+    public static float SignedVolume(Mesh mesh)
+    {
+        var v = 0.0;
+        for (var t = 0; t < mesh.TriangleCount; t++)
+        {
+            var a = mesh.Positions[mesh.Indices[3 * t]];
+            var b = mesh.Positions[mesh.Indices[3 * t + 1]];
+            var c = mesh.Positions[mesh.Indices[3 * t + 2]];
+            v += Vector3.Dot(a, Vector3.Cross(b, c)) / 6.0;
+        }
+        return (float)v;
+    }
+
     public static void AssertClose(Vector3 expected, Vector3 actual, float tolerance = 1e-4f)
     {
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
