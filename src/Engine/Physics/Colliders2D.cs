@@ -81,14 +81,10 @@ public sealed class BoxCollider2D : Collider2D
     public override float DistanceTo(Vector2 point)
     {
         if (OverlapPoint(point)) return 0f;
-        var m = Transform.LocalToWorld;
-        var h = Size * 0.5f;
-        var a = Map(m, Offset + new Vector2(-h.X, -h.Y));
-        var b = Map(m, Offset + new Vector2(h.X, -h.Y));
-        var c = Map(m, Offset + new Vector2(h.X, h.Y));
-        var d = Map(m, Offset + new Vector2(-h.X, h.Y));
-        return MathF.Min(MathF.Min(ToSegment(point, a, b), ToSegment(point, b, c)),
-                         MathF.Min(ToSegment(point, c, d), ToSegment(point, d, a)));
+        Span<Vector2> q = stackalloc Vector2[4];
+        GetWorldCorners(q);
+        return MathF.Min(MathF.Min(ToSegment(point, q[0], q[1]), ToSegment(point, q[1], q[2])),
+                         MathF.Min(ToSegment(point, q[2], q[3]), ToSegment(point, q[3], q[0])));
     }
 
     /// <summary>The four corners in world XY, counter-clockwise from the local bottom-left.</summary>
