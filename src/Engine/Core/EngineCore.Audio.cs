@@ -84,13 +84,6 @@ public sealed partial class EngineCore
 
     internal AudioSystem AudioSystem => EnsureAudioSystem();
 
-    private AudioSystem EnsureAudioSystem()
-    {
-        if (_audioSystem is null)
-        {
-            _audioSystem = new AudioSystem();
-            AddTweenStepSystem(_audioSystem);
-        }
-        return _audioSystem;
-    }
+    private AudioSystem EnsureAudioSystem() =>
+        _audioSystem ?? RegisterTweenStepSystem(ref _audioSystem, new AudioSystem());
 }

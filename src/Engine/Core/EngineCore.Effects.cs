@@ -4,18 +4,10 @@ public sealed partial class EngineCore
 {
     private EffectsSystem? _effectsSystem;
 
-    internal EffectsSystem EffectsSystem
-    {
-        get
-        {
-            if (_effectsSystem is null)
-            {
-                _effectsSystem = new EffectsSystem();
-                AddTweenStepSystem(_effectsSystem);
-            }
-            return _effectsSystem;
-        }
-    }
+    /// <summary>The particle effects', world sprites' and video players' system; made and registered in the tween
+    /// step on first use.</summary>
+    internal EffectsSystem EffectsSystem =>
+        _effectsSystem ?? RegisterTweenStepSystem(ref _effectsSystem, new EffectsSystem());
 
     /// <summary>Fills <paramref name="into"/> with the enabled particle effects on active objects (for renderers;
     /// the list is cleared first and reused, so listing allocates nothing once it has grown).</summary>

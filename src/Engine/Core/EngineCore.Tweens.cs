@@ -9,16 +9,5 @@ public sealed partial class EngineCore
     /// first use (first used inside another tween-step system, it is first advanced in the next frame; the timing
     /// rule of <see cref="TweenRunner"/> holds either way).
     /// </summary>
-    public TweenRunner Tweens
-    {
-        get
-        {
-            if (_tweens is null)
-            {
-                _tweens = new TweenRunner(this);
-                AddTweenStepSystem(_tweens);
-            }
-            return _tweens;
-        }
-    }
+    public TweenRunner Tweens => _tweens ?? RegisterTweenStepSystem(ref _tweens, new TweenRunner(this));
 }

@@ -121,6 +121,15 @@ public sealed partial class EngineCore
     public void AddTweenStepSystem(IFrameSystem system) =>
         _tweenSystems.Add(system ?? throw new ArgumentNullException(nameof(system)));
 
+    /// <summary>For the engine's own systems, made on first use: keeps <paramref name="system"/> in
+    /// <paramref name="field"/>, then registers it in the tween step. Call it only while the field is still null.</summary>
+    private T RegisterTweenStepSystem<T>(ref T? field, T system) where T : class, IFrameSystem
+    {
+        field = system;
+        AddTweenStepSystem(system);
+        return system;
+    }
+
     public void RemoveTweenStepSystem(IFrameSystem system) => _tweenSystems.Remove(system);
 
     /// <summary>Runs one frame in the fixed order of <see cref="FramePhase"/>.</summary>
