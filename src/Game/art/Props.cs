@@ -204,7 +204,7 @@ public static class Props
             for (var i = 0; i < 3; i++)
             for (var j = 0; j < 3; j++)
                 b.Box(new Vector3(0.05f, 0.02f, 0.05f), i == 2 && j == 2 ? Palette.TieRed : Palette.StripeWhite,
-                    ArtKit.At(new Vector3(-0.12f + 0.07f * i, 0.165f, 0.02f + 0.07f * j), new Vector3(0, 0, 0)));
+                    ArtKit.At(-0.12f + 0.07f * i, 0.165f, 0.02f + 0.07f * j));
             b.Box(new Vector3(0.05f, 0.22f, 0.05f), Palette.Till, ArtKit.At(0.1f, 0.26f, -0.12f));
             b.RoundedBox(new Vector3(0.3f, 0.18f, 0.04f), 0.015f, Palette.Till, ArtKit.At(new Vector3(0.1f, 0.42f, -0.1f), new Vector3(-15f, 0, 0)));
             b.Box(new Vector3(0.25f, 0.13f, 0.01f), Palette.Screen, ArtKit.At(new Vector3(0.1f, 0.42f, -0.075f), new Vector3(-15f, 0, 0)));
