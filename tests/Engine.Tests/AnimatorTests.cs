@@ -408,6 +408,37 @@ public class AnimatorPoseTests
         Assert.Contains("'Tool'", warning);
         Assert.Contains("'swing'", warning);
     }
+
+    [Fact]
+    public void A_throwing_pose_is_logged_by_rig_and_state_and_the_rigs_after_it_still_move_under_the_logging_policy()
+    {
+        using var host = new HeadlessHost();
+        host.Engine.ExceptionPolicy = ExceptionPolicy.Log;
+        var failing = new AnimationClip("swing", 1f, true, (_, _) => throw new InvalidOperationException("pose failed"));
+        new GameObject("Broken").AddComponent<Animator>(a => a.Controller = new AnimatorController("c").AddState("swing", failing));
+        var good = new GameObject("Good");
+        var arm = good.CreateChild("Arm").Transform;
+        good.AddComponent<Animator>(a => a.Controller = new AnimatorController("c").AddState("idle", AnimatorRig.Coded("idle", 1, 1f, true)));
+        using var log = host.Log.Capture();
+
+        host.StepFrames(3);
+
+        Assert.Equal(3, log.Messages(LogLevel.Error).Count(m =>
+            m.StartsWith("Exception in the animator on 'Broken' (swing): System.InvalidOperationException: pose failed")));
+        Assert.Equal(1f, arm.LocalPosition.X);
+        Assert.Equal(3 / 60f, arm.LocalPosition.Y, 4);
+    }
+
+    [Fact]
+    public void A_throwing_pose_fails_the_whole_tween_step_under_the_throwing_policy()
+    {
+        using var host = new HeadlessHost();
+        var failing = new AnimationClip("swing", 1f, true, (_, _) => throw new InvalidOperationException("pose failed"));
+        new GameObject("Broken").AddComponent<Animator>(a => a.Controller = new AnimatorController("c").AddState("swing", failing));
+        var ex = Assert.Throws<EngineCallbackException>(host.Tick);
+        Assert.Equal("Exception in the tween step: pose failed", ex.Message);
+        Assert.IsType<InvalidOperationException>(ex.InnerException);
+    }
 }
 
 public class AnimatorBadInputTests

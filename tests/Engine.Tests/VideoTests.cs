@@ -158,6 +158,30 @@ public class VideoPlayerTests
         Assert.Equal(0, f.Player.Length);
     }
 
+    [Fact]
+    public void A_throwing_loop_point_handler_is_logged_and_the_players_after_it_go_on_under_the_logging_policy()
+    {
+        using var host = new HeadlessHost();
+        host.Engine.ExceptionPolicy = ExceptionPolicy.Log;
+        VideoPlayer Looping(string name, double length) =>
+            new GameObject(name).AddComponent<VideoPlayer>(p => { p.Clip = VideoFixture.Fade(length); p.IsLooping = true; });
+        var broken = Looping("Broken", 0.5);
+        var good = Looping("Good", 1.0);
+        broken.LoopPointReached += _ => throw new InvalidOperationException("handler failed");
+        var goodLoops = new List<long>();
+        good.LoopPointReached += _ => goodLoops.Add(host.Frame);
+        using var log = host.Log.Capture();
+        broken.Play();
+        good.Play();
+
+        host.StepFrames(120);
+
+        Assert.Equal(4, log.Messages(LogLevel.Error).Count(m =>
+            m.StartsWith("Exception in the video player on 'Broken': System.InvalidOperationException: handler failed")));
+        Assert.True(broken.IsPlaying);
+        Assert.Equal(new long[] { 60, 120 }, goodLoops);
+    }
+
     public static TheoryData<string, Action<VideoFixture>, string> BadInput => new()
     {
         { "negative length", _ => VideoClip.Solid("neg", -1, _ => Color.Black), "-1" },
