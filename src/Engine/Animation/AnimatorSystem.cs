@@ -12,19 +12,9 @@ internal sealed class AnimatorSystem : IFrameSystem
 
     public void Advance(EngineCore engine)
     {
-        var dt = engine.Time.DeltaTime;
-        var n = _animators.Count;
-        for (var i = 0; i < n; i++)
-        {
-            var a = _animators[i];
-            if (a is null) continue;
-            try { a.Advance(dt); }
-            catch (Exception ex) when (engine.ExceptionPolicy == ExceptionPolicy.Log)
-            {
-                // One broken pose function must not stop the other rigs.
-                engine.ReportException(ex, $"the animator on '{a.GameObject.Name}' ({a.CurrentStateName})");
-            }
-        }
+        // One broken pose function must not stop the other rigs.
+        _animators.StepAll(engine, engine.Time.DeltaTime, static (a, dt) => a.Advance(dt),
+            static a => $"the animator on '{a.GameObject.Name}' ({a.CurrentStateName})");
         _animators.Compact();
     }
 }

@@ -22,29 +22,11 @@ internal sealed class EffectsSystem : IFrameSystem
     public void Advance(EngineCore engine)
     {
         var dt = engine.Time.DeltaTime;
-        var n = _particles.Count;
-        for (var i = 0; i < n; i++)
-        {
-            var p = _particles[i];
-            if (p is null) continue;
-            try { p.Step(dt); }
-            catch (Exception ex) when (engine.ExceptionPolicy == ExceptionPolicy.Log)
-            {
-                engine.ReportException(ex, $"the particle effect on '{p.GameObject.Name}'");
-            }
-        }
-        n = _videos.Count;
-        for (var i = 0; i < n; i++)
-        {
-            var v = _videos[i];
-            if (v is null) continue;
-            try { v.Step(dt); }
-            catch (Exception ex) when (engine.ExceptionPolicy == ExceptionPolicy.Log)
-            {
-                // A failing loop-point handler must not stop the other players.
-                engine.ReportException(ex, $"the video player on '{v.GameObject.Name}'");
-            }
-        }
+        _particles.StepAll(engine, dt, static (p, dt) => p.Step(dt),
+            static p => $"the particle effect on '{p.GameObject.Name}'");
+        // A failing loop-point handler must not stop the other players.
+        _videos.StepAll(engine, dt, static (v, dt) => v.Step(dt),
+            static v => $"the video player on '{v.GameObject.Name}'");
         _particles.Compact();
         _videos.Compact();
         _sprites.Compact();

@@ -41,6 +41,26 @@ internal sealed class FrameRoster<T> where T : class, IRosterMember
         _holes++;
     }
 
+    /// <summary>
+    /// Calls <paramref name="step"/> with <paramref name="dt"/> on every member present when the walk began. Under
+    /// <see cref="ExceptionPolicy.Log"/> a member that throws is reported as <paramref name="describe"/> names it and
+    /// the walk goes on, so one broken member does not stop the others. Pass static lambdas: nothing is allocated.
+    /// </summary>
+    public void StepAll(EngineCore engine, float dt, Action<T, float> step, Func<T, string> describe)
+    {
+        var n = Count;
+        for (var i = 0; i < n; i++)
+        {
+            var m = _items[i];
+            if (m is null) continue;
+            try { step(m, dt); }
+            catch (Exception ex) when (engine.ExceptionPolicy == ExceptionPolicy.Log)
+            {
+                engine.ReportException(ex, describe(m));
+            }
+        }
+    }
+
     public void Compact()
     {
         if (_holes == 0) return;
