@@ -71,8 +71,10 @@ public class DestructionTests
         Assert.Same(second.Transform, parent.Transform.GetChild(0));
     }
 
-    [Fact]
-    public void An_object_destroyed_by_an_OnDestroy_goes_in_the_same_destruction_step()
+    [Theory]
+    [InlineData(true)]  // inside a frame: the whole chain goes in that frame's destruction step
+    [InlineData(false)] // between frames: Destroy removes at once and follows the chain there and then
+    public void A_chain_of_OnDestroy_calls_is_followed_in_the_same_destruction(bool duringAFrame)
     {
         using var host = new HeadlessHost();
         var j = new Journal();
@@ -80,27 +82,11 @@ public class DestructionTests
         second.AddComponent<QuietProbe>(p => { p.journal = j; p.tag = "second"; });
         var first = host.Make("first");
         first.AddComponent<QuietProbe>(p => { p.journal = j; p.tag = "first"; p.onDestroy = _ => second.Destroy(); });
-        host.Tick();
+        if (duringAFrame) host.Tick();
         j.Clear();
 
-        host.InUpdate(() => first.Destroy());
-
-        Assert.Equal(["first.OnDisable", "first.OnDestroy", "second.OnDisable", "second.OnDestroy"], j.Lines);
-        Assert.True(second.IsDestroyed);
-    }
-
-    [Fact]
-    public void Between_frames_Destroy_removes_at_once_and_a_chain_of_OnDestroy_calls_is_followed()
-    {
-        using var host = new HeadlessHost();
-        var j = new Journal();
-        var second = host.Make("second");
-        second.AddComponent<QuietProbe>(p => { p.journal = j; p.tag = "second"; });
-        var first = host.Make("first");
-        first.AddComponent<QuietProbe>(p => { p.journal = j; p.tag = "first"; p.onDestroy = _ => second.Destroy(); });
-        j.Clear();
-
-        first.Destroy();
+        if (duringAFrame) host.InUpdate(() => first.Destroy());
+        else first.Destroy();
 
         Assert.True(first.IsDestroyed);
         Assert.True(second.IsDestroyed);
