@@ -72,13 +72,8 @@ public class TweenKnownFaultTests
 
     [Theory]
     [MemberData(nameof(Timelines))]
-    public void Timeline(string name, Func<TweenStage, Sequence> build, string expected)
-    {
-        using var s = new TweenStage();
-        var seq = s.Build(build);
-        s.Host.RunUntil(() => !seq.IsActive, 10);
-        Assert.True(expected == s.Timeline, $"{name}:\n expected {expected}\n actual   {s.Timeline}");
-    }
+    public void Timeline(string name, Func<TweenStage, Sequence> build, string expected) =>
+        TweenStage.AssertTimeline(name, build, expected);
 
     [Fact]
     public void A_tween_moved_from_its_own_OnStart_still_starts_from_where_the_object_was()

@@ -62,13 +62,8 @@ public class TweenSequenceTests
 
     [Theory]
     [MemberData(nameof(Timelines))]
-    public void Timeline(string name, Func<TweenStage, Sequence> build, string expected)
-    {
-        using var s = new TweenStage();
-        var seq = s.Build(build);
-        s.Host.RunUntil(() => !seq.IsActive, 10);
-        Assert.True(expected == s.Timeline, $"{name}:\n expected {expected}\n actual   {s.Timeline}");
-    }
+    public void Timeline(string name, Func<TweenStage, Sequence> build, string expected) =>
+        TweenStage.AssertTimeline(name, build, expected);
 
     [Theory]
     [MemberData(nameof(Timelines))]

@@ -79,6 +79,16 @@ public sealed class TweenStage : IDisposable
         return made;
     }
 
+    /// <summary>Builds a sequence on a fresh stage, plays it until it is gone and checks the events it recorded
+    /// against <paramref name="expected"/>; a failure names the case and shows both timelines.</summary>
+    public static void AssertTimeline(string name, Func<TweenStage, Sequence> build, string expected)
+    {
+        using var s = new TweenStage();
+        var seq = s.Build(build);
+        s.Host.RunUntil(() => !seq.IsActive, 10);
+        Assert.True(expected == s.Timeline, $"{name}:\n expected {expected}\n actual   {s.Timeline}");
+    }
+
     /// <summary>Runs frames until the origin-relative frame <paramref name="frame"/> has run.</summary>
     public void RunTo(long frame)
     {
