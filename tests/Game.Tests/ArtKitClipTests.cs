@@ -108,6 +108,62 @@ public sealed class ArtKitClipTests
         Assert.InRange(c.Part("Hips").LocalPosition.Y, CharacterClips.SeatHeight - 1e-3f, CharacterClips.SeatHeight + 1e-3f);
     }
 
+    public static TheoryData<CarCategory> EveryCategory() => new(CarModels.Categories);
+
+    [Theory]
+    [MemberData(nameof(EveryCategory))]
+    public void Every_character_seated_at_a_cars_seat_keeps_its_head_under_the_roof_and_its_feet_above_the_floor(CarCategory category)
+    {
+        using var host = new HeadlessHost();
+        var car = CarModels.Build(category, broken: false);
+        var seat = At(car, "Seat").Transform.Position;
+        var body = At(car, "Body").GetComponent<MeshRenderer>()!.Mesh!;
+        var convertible = category == CarCategory.CONVERTIBLE;
+
+        foreach (var look in CharacterModels.All)
+        {
+            var person = CharacterModels.Build(look);
+            person.Transform.Position = seat;
+            person.AddComponent<Animator>(a => a.Controller = CharacterClips.Customer).SetTrigger("idle");
+            host.StepFrames(3);
+
+            // The head itself (its skin); a hat may brush the headlining.
+            var head = At(person, "Hips/Torso/Head");
+            var headMesh = head.GetComponent<MeshRenderer>()!.Mesh!;
+            var top = headMesh.Positions.Where((_, i) => headMesh.Colors[i] == look.Skin).Select(head.Transform.TransformPoint).MaxBy(p => p.Y);
+            var headTop = top.Y;
+            var roof = HighestSurfaceAbove(body, top.X, top.Z);
+            if (convertible) Assert.True(headTop > 1.2f, $"{look.Name} hidden in the {category}: head at {headTop}");
+            else Assert.True(headTop < roof - 0.03f, $"{look.Name}'s head at {headTop} goes through the {category}'s roof at {roof}");
+            foreach (var leg in new[] { "Hips/LegL", "Hips/LegR" })
+            {
+                var foot = At(person, leg).Transform.TransformPoint(new Vector3(0, -0.8f * look.Height / 1.75f, 0));
+                Assert.True(foot.Y > 0.2f, $"{look.Name}'s foot at {foot.Y} hangs under the {category}");
+                Assert.True(foot.Z < body.Bounds.Max.Z - 0.5f, $"{look.Name}'s foot sticks out of the {category}'s nose");
+            }
+            person.Destroy();
+        }
+    }
+
+    /// <summary>The highest point of a mesh straight above (or below) the place (x, z).</summary>
+    private static float HighestSurfaceAbove(Mesh mesh, float x, float z)
+    {
+        var best = float.NegativeInfinity;
+        for (var t = 0; t < mesh.TriangleCount; t++)
+        {
+            var a = mesh.Positions[mesh.Indices[3 * t]];
+            var b = mesh.Positions[mesh.Indices[3 * t + 1]];
+            var c = mesh.Positions[mesh.Indices[3 * t + 2]];
+            var den = (b.Z - c.Z) * (a.X - c.X) + (c.X - b.X) * (a.Z - c.Z);
+            if (MathF.Abs(den) < 1e-9f) continue;
+            var u = ((b.Z - c.Z) * (x - c.X) + (c.X - b.X) * (z - c.Z)) / den;
+            var v = ((c.Z - a.Z) * (x - c.X) + (a.X - c.X) * (z - c.Z)) / den;
+            if (u < 0 || v < 0 || u + v > 1) continue;
+            best = MathF.Max(best, u * a.Y + v * b.Y + (1 - u - v) * c.Y);
+        }
+        return best;
+    }
+
     [Fact]
     public void Cheering_raises_both_hands_over_the_head_and_ends_standing()
     {

@@ -127,7 +127,7 @@ internal sealed class CarDraft
         _cabinWidth = 1.56f;
         Doors(front: 0.98f, rear: -0.1f, belt: 0.97f);
         _pillarZ = -0.1f;
-        (_seatZ, _seatHipY) = (0.2f, 0.55f);
+        (_seatZ, _seatHipY) = (0.2f, _sill + 0.1f);
         LowerBody();
         Cabin();
         // The rear doors: seams, handles and the window split that make it a four-door.
@@ -158,7 +158,7 @@ internal sealed class CarDraft
         _cabinWidth = 1.6f;
         Doors(front: 0.24f, rear: -0.95f, belt: 0.98f);
         _pillarZ = -0.95f;
-        (_seatZ, _seatHipY) = (-0.45f, 0.5f);
+        (_seatZ, _seatHipY) = (-0.35f, _sill + 0.1f);
         LowerBody();
         Cabin();
         for (var side = -1; side <= 1; side += 2)
@@ -243,11 +243,11 @@ internal sealed class CarDraft
         // A low wedge: the nose barely above the wheels, rising to the tail.
         _topLine = [new(-2.13f, 0.3f), new(-2.16f, 0.84f), new(-1.55f, 0.9f), new(0.55f, 0.8f), new(1.5f, 0.82f),
             new(2.0f, 0.6f), new(2.15f, 0.46f), new(2.17f, 0.26f)];
-        _cabin = [new(-1.55f, 0.9f), new(-0.75f, 1.13f), new(-0.15f, 1.15f), new(0.55f, 0.78f)];
+        _cabin = [new(-1.55f, 0.9f), new(-0.8f, 1.27f), new(-0.15f, 1.29f), new(0.55f, 0.8f)];
         _cabinWidth = 1.6f;
         Doors(front: 0.52f, rear: -0.72f, belt: 0.85f);
         _pillarZ = -0.72f;
-        (_seatZ, _seatHipY) = (-0.25f, 0.3f);
+        (_seatZ, _seatHipY) = (-0.1f, _sill + 0.1f);
         LowerBody();
         Cabin();
         for (var side = -1; side <= 1; side += 2)
@@ -286,7 +286,7 @@ internal sealed class CarDraft
         _cabinWidth = 1.5f;
         Doors(front: 0.78f, rear: -0.4f, belt: 0.98f);
         _pillarZ = -0.4f;
-        (_seatZ, _seatHipY) = (0.0f, 0.6f);
+        (_seatZ, _seatHipY) = (-0.1f, _sill + 0.1f);
         LowerBody();
         Cabin();
         for (var side = -1; side <= 1; side += 2)

@@ -53,11 +53,11 @@ public static class CharacterClips
     });
 
     /// <summary>Seated (riding in a car): hips lowered to <see cref="SeatHeight"/>, leaning back, legs forward,
-    /// hands on the wheel.</summary>
+    /// hands towards the wheel.</summary>
     public static AnimationClip Sit { get; } = new("sit", 3f, isLooping: true, static (p, t) =>
     {
         Seated(p, 1f);
-        p.Rotate("Head", new Vector3(12f, 6f * MathF.Sin(Tau * t / 3f), 0));
+        p.Rotate("Head", new Vector3(22f, 6f * MathF.Sin(Tau * t / 3f), 0));
     });
 
     /// <summary>Getting out of a car: from seated to standing in 0.6 s.</summary>
@@ -247,12 +247,13 @@ public static class CharacterClips
     {
         var rest = p.RestPosition("Hips");
         p.SetLocalPosition("Hips", new Vector3(rest.X, Lerp(rest.Y, SeatHeight, w), rest.Z));
-        p.Rotate("Torso", new Vector3(-20f * w, 0, 0));
-        p.Rotate("LegL", new Vector3(-72f * w, 0, 2f * w));
-        p.Rotate("LegR", new Vector3(-72f * w, 0, -2f * w));
-        p.Rotate("ArmL", new Vector3(-50f * w, 0, -4f * w));
-        p.Rotate("ArmR", new Vector3(-50f * w, 0, 4f * w));
-        p.Rotate("Head", new Vector3(12f * w, 0, 0));
+        // Leaning well back with the legs almost level keeps the head under a low roof and the feet above the floor.
+        p.Rotate("Torso", new Vector3(-28f * w, 0, 0));
+        p.Rotate("LegL", new Vector3(-84f * w, 0, 2f * w));
+        p.Rotate("LegR", new Vector3(-84f * w, 0, -2f * w));
+        p.Rotate("ArmL", new Vector3(-40f * w, 0, -4f * w));
+        p.Rotate("ArmR", new Vector3(-40f * w, 0, 4f * w));
+        p.Rotate("Head", new Vector3(22f * w, 0, 0));
     }
 
     private static float Smooth(float u)
