@@ -6,12 +6,16 @@ namespace Kerbside.Engine.Desktop;
 
 /// <summary>
 /// The lighting of every mesh: one sun (diffuse wrapped a little so shaded sides stay readable), a sky/ground
-/// ambient, a Blinn-Phong highlight whose size and strength follow the material's gloss, the material's emission,
-/// vertex colours times the tint, and a light distance haze towards the sky colour. Uniform locations are looked up
+/// ambient, a Blinn-Phong highlight whose size and strength follow the material's gloss (from a gloss of 0.2 up;
+/// below that a surface is matte), the material's emission, vertex colours times the tint, and a light distance haze
+/// towards the sky colour. Uniform locations are looked up
 /// once; values are set from locals, never from arrays made per frame.
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
+    // Diffuse, ambient and haze are worked out per vertex: the models are flat-shaded low-poly, so a face's
+    // vertices share its normal and the result matches per-pixel lighting, at a fraction of the cost under a
+    // software renderer. Only the highlight of glossy surfaces is worked out per pixel.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -20,14 +24,35 @@ public sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPosition;
+        uniform vec3 hazeColor;
+        uniform vec2 hazeRange;
+        uniform float emission;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out float fragHaze;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
-            fragColor = vertexColor;
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            // Faces seen from behind are lit as their front would be.
+            vec3 toEye = viewPosition - position;
+            if (dot(n, toEye) < 0.0) n = -n;
+            vec3 base = vertexColor.rgb * colDiffuse.rgb;
+            float wrap = 0.25;
+            float diffuse = max((dot(n, sunDirection) + wrap) / (1.0 + wrap), 0.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 lit = mix(base * (ambient + sunColor * diffuse), base, clamp(emission, 0.0, 1.0));
+            fragHaze = clamp((length(toEye) - hazeRange.x) / max(hazeRange.y - hazeRange.x, 1e-3), 0.0, 1.0) * 0.6;
+            fragColor = vec4(lit, vertexColor.a * colDiffuse.a);
+            fragPosition = position;
+            fragNormal = n;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -37,44 +62,28 @@ public sealed unsafe class LitShader : IDisposable
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
-        uniform vec4 colDiffuse;
+        in float fragHaze;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
         uniform vec3 viewPosition;
         uniform vec3 hazeColor;
-        uniform vec2 hazeRange;
         uniform float gloss;
-        uniform float emission;
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            vec3 base = fragColor.rgb * colDiffuse.rgb;
-            vec3 toEye = viewPosition - fragPosition;
-            float distance = length(toEye);
-            vec3 v = toEye / max(distance, 1e-4);
-
-            float wrap = 0.25;
-            float diffuse = max((dot(n, sunDirection) + wrap) / (1.0 + wrap), 0.0);
-            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            vec3 lit = base * (ambient + sunColor * diffuse);
-
-            if (gloss > 0.0)
+            vec3 color = fragColor.rgb;
+            if (gloss >= 0.2)
             {
+                vec3 n = normalize(fragNormal);
+                vec3 v = normalize(viewPosition - fragPosition);
                 vec3 h = normalize(sunDirection + v);
                 float power = mix(12.0, 160.0, gloss);
                 float spec = pow(max(dot(n, h), 0.0), power) * gloss * step(0.0, dot(n, sunDirection));
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0) * gloss * 0.35;
-                lit += sunColor * spec + ambientSky * rim;
+                color += sunColor * spec + ambientSky * rim;
             }
-
-            vec3 color = mix(lit, base, clamp(emission, 0.0, 1.0));
-            float haze = clamp((distance - hazeRange.x) / max(hazeRange.y - hazeRange.x, 1e-3), 0.0, 1.0);
-            color = mix(color, hazeColor, haze * 0.6);
-            finalColor = vec4(color, fragColor.a * colDiffuse.a);
+            finalColor = vec4(mix(color, hazeColor, fragHaze), fragColor.a);
         }
         """;
 

@@ -69,6 +69,14 @@ public sealed unsafe class OffscreenTarget : IDisposable
         Rlgl.BindFramebuffer(GlMultisampleFunctions.DrawFramebuffer, 0);
     }
 
+    /// <summary>
+    /// Draws on top of the finished (resolved) image, without multisampling: the UI goes here, its shapes carrying
+    /// their own smooth edges, so it does not pay the multisampled fill.
+    /// </summary>
+    public void BeginResolved() => Raylib.BeginTextureMode(_resolve);
+
+    public void EndResolved() => Raylib.EndTextureMode();
+
     /// <summary>Reads the finished image back as top-down rows (for screenshots). The caller unloads it.</summary>
     public RlImage ReadImage()
     {

@@ -32,12 +32,14 @@ public interface IWorldPainter
 /// Draws the engine's scene with Raylib into the game's offscreen image at its design size: every enabled camera
 /// in depth order (its sky gradient, or only a depth clear when it does not clear the screen), the mesh renderers on
 /// the layers it sees and inside its view volume with the lighting shader, blob shadows, then world painters
-/// (sprites, particles), then the overlay painters (the UI) on top. The host scales the image into the window.
+/// (sprites, particles); the samples are then resolved and the overlay painters (the UI) draw on top of the resolved
+/// image. The host scales the image into the window.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, IDisposable
 {
     private readonly SceneCollector _collector = new();
-    private readonly List<MeshRenderer> _transparent = new();
+    private readonly List<DrawEntry> _opaque = new();
+    private readonly List<DrawEntry> _transparent = new();
     private readonly List<IWorldPainter> _worldPainters = new();
     private readonly List<IOverlayPainter> _overlayPainters = new();
     private readonly Log? _log;
@@ -85,16 +87,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
         _collector.Collect(engine);
         _rendering = true;
         Target.Begin();
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         var cameras = _collector.Cameras;
+        // A camera that clears the screen paints the sky with its clear; otherwise start from black.
+        if (cameras.Count > 0 && !cameras[0].ClearsScreen) Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         if (cameras.Count == 0) DrawSky(Color.FromHex("#7EC8F2"), Color.FromHex("#DDF3FF"));
         for (var i = 0; i < cameras.Count; i++)
         {
             DrawCamera(engine, cameras[i], _collector.MeshRenderers, ref stats);
             stats.Cameras++;
         }
-        for (var i = 0; i < _overlayPainters.Count; i++) stats.OverlayItems += _overlayPainters[i].Paint(engine, this);
         Target.End();
+        if (_overlayPainters.Count > 0)
+        {
+            Target.BeginResolved();
+            for (var i = 0; i < _overlayPainters.Count; i++) stats.OverlayItems += _overlayPainters[i].Paint(engine, this);
+            Target.EndResolved();
+        }
         _rendering = false;
         LastFrame = stats;
 
@@ -123,33 +131,41 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
         Lit.SetScene(Lighting, camera.Transform.Position, haze, HazeRange.X, HazeRange.Y);
 
         _transparent.Clear();
+        _opaque.Clear();
+        var eye = camera.Transform.Position;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!camera.Renders(r.GameObject.Layer)) continue;
-            if (r.Material.Tint.A < 0.999f)
+            if (r.Mesh!.TriangleCount == 0) continue;
+            var bounds = RenderMath.TransformBounds(r.Mesh.Bounds, r.Transform.LocalToWorld);
+            if (!frustum.Intersects(bounds))
             {
-                _transparent.Add(r);
+                stats.Culled++;
                 continue;
             }
-            DrawRenderer(r, frustum, ref stats);
+            var entry = new DrawEntry(r, DistanceSquared(eye, bounds));
+            if (r.Material.Tint.A < 0.999f) _transparent.Add(entry);
+            else _opaque.Add(entry);
         }
+        // Near to far, so the depth test hides what is behind before it is shaded; see-through ones far to near.
+        _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        for (var i = 0; i < _opaque.Count; i++) DrawRenderer(_opaque[i].Renderer, ref stats);
         stats.Shadows += Shadows.Draw(renderers, frustum, camera);
-        for (var i = 0; i < _transparent.Count; i++) DrawRenderer(_transparent[i], frustum, ref stats);
+        for (var i = 0; i < _transparent.Count; i++) DrawRenderer(_transparent[i].Renderer, ref stats);
         for (var i = 0; i < _worldPainters.Count; i++) stats.OverlayItems += _worldPainters[i].Paint(engine, camera, frustum, view);
         EndWorld();
     }
 
-    private void DrawRenderer(MeshRenderer r, in Frustum frustum, ref RenderStats stats)
+    /// <summary>Squared distance from the eye to the nearest point of a box (0 inside it).</summary>
+    public static float DistanceSquared(Vector3 eye, in BoundingBox box) =>
+        Vector3.DistanceSquared(eye, Vector3.Clamp(eye, box.Min, box.Max));
+
+    private void DrawRenderer(MeshRenderer r, ref RenderStats stats)
     {
         var mesh = r.Mesh!;
-        if (mesh.TriangleCount == 0) return;
         var model = r.Transform.LocalToWorld;
-        if (!frustum.Intersects(RenderMath.TransformBounds(mesh.Bounds, model)))
-        {
-            stats.Culled++;
-            return;
-        }
         ref var gpu = ref Meshes.Get(mesh);
         Lit.SetSurface(r.Material);
         // Raylib's matrices are column-vector; System.Numerics is row-vector, hence the transpose.
@@ -166,8 +182,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
     {
         var y = (int)MathF.Round(Math.Clamp(horizon, 0f, 1f) * Height);
         var bottomColor = RaylibColors.From(bottom);
+        // The clear paints below the horizon for free; only the sky above it is drawn.
+        Raylib.ClearBackground(bottomColor);
         if (y > 0) Raylib.DrawRectangleGradientV(0, 0, Width, y, RaylibColors.From(top), bottomColor);
-        if (y < Height) Raylib.DrawRectangle(0, y, Width, Height - y, bottomColor);
     }
 
     /// <summary>
@@ -208,8 +225,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(&view.M11);
         Rlgl.EnableDepthTest();
-        // Procedural models are not all wound alike; the shader lights back faces with the flipped normal.
-        Rlgl.DisableBackfaceCulling();
+        // Models wind their front faces counter-clockwise; back faces are not drawn (half the triangles of a closed
+        // model, which a software renderer would otherwise rasterise and then hide).
+        Rlgl.EnableBackfaceCulling();
     }
 
     public static void EndWorld()
@@ -219,7 +237,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
     }
 
@@ -302,6 +319,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
             return false;
         }
     }
+
+    private readonly record struct DrawEntry(MeshRenderer Renderer, float Distance);
 
     public void Dispose()
     {

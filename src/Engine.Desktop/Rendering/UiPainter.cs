@@ -21,6 +21,8 @@ public sealed class UiPainter : IOverlayPainter, IDisposable
     private readonly TextPainter _text;
     private SpriteTextures? _sprites;
     private int _height;
+    private readonly SoftShadow _shadow = new();
+    private readonly SmoothShapes _shapes = new();
 
     public UiPainter(TextPainter text) => _text = text;
 
@@ -31,6 +33,8 @@ public sealed class UiPainter : IOverlayPainter, IDisposable
         engine.Ui.GetDrawList(_items);
         _height = renderer.Height;
         _sprites = renderer.Sprites;
+        // Shapes are drawn in whatever winding suits them.
+        Rlgl.DisableBackfaceCulling();
         for (var i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
@@ -40,6 +44,8 @@ public sealed class UiPainter : IOverlayPainter, IDisposable
                 case Label label: DrawLabel(label, item); break;
             }
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         return _items.Count;
     }
 
@@ -85,12 +91,7 @@ public sealed class UiPainter : IOverlayPainter, IDisposable
                 if (image.FillAmount <= 0) return;
                 var (start, sweep) = image.RadialSlice();
                 var center = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
-                // The slice's angles are counter-clockwise with y up; the image's 2D space has y down.
-                var from = -start;
-                var to = -(start + sweep);
-                var segments = Math.Max(8, (int)(MathF.Abs(sweep) / 6f));
-                Raylib.DrawCircleSector(center, MathF.Min(rect.Width, rect.Height) * 0.5f, MathF.Min(from, to), MathF.Max(from, to),
-                    segments, color);
+                _shapes.DrawPie(center, MathF.Min(rect.Width, rect.Height) * 0.5f, start, sweep, color);
                 break;
         }
     }
@@ -102,28 +103,19 @@ public sealed class UiPainter : IOverlayPainter, IDisposable
             var texture = _sprites!.Get(sprite);
             Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, Vector2.Zero, 0, color);
         }
-        else if (roundness > 0) Raylib.DrawRectangleRounded(rect, roundness, CornerSegments, color);
-        else Raylib.DrawRectangleRec(rect, color);
+        else _shapes.DrawRounded(rect, roundness * MathF.Min(rect.Width, rect.Height) * 0.5f, color);
     }
 
-    // A soft shadow: a few widening, fainter layers under the offset shape.
-    private static void DrawShadow(Rectangle rect, float roundness, float radius, EngineImage image, in UiDrawItem item)
+    // A soft shadow: the offset shape spread by a blur margin, drawn in one pass from a falloff texture.
+    private void DrawShadow(Rectangle rect, float roundness, float radius, EngineImage image, in UiDrawItem item)
     {
         var shadow = item.Apply(image.ShadowColor);
         if (shadow.A <= 0) return;
         var offset = image.ShadowOffset * item.PixelsPerUnit;
-        var basis = new Rectangle(rect.X + offset.X, rect.Y - offset.Y, rect.Width, rect.Height);
-        var blur = MathF.Max(2f, MathF.Min(offset.Length() * 0.8f, 14f));
-        const int layers = 4;
-        for (var k = layers; k >= 1; k--)
-        {
-            var grow = blur * k / layers;
-            var layer = new Rectangle(basis.X - grow * 0.5f, basis.Y - grow * 0.5f, basis.Width + grow, basis.Height + grow);
-            var r = Roundness(radius + grow * 0.5f, layer.Width, layer.Height);
-            var alpha = shadow.A * (1.6f / layers) * (1f - (k - 1) / (float)layers);
-            Raylib.DrawRectangleRounded(layer, MathF.Max(r, roundness * 0.5f), CornerSegments,
-                RaylibColors.From(shadow with { A = Math.Clamp(alpha, 0f, 1f) }));
-        }
+        var spread = Math.Clamp(offset.Length() * 0.9f, 3f, 16f);
+        var area = new Rectangle(rect.X + offset.X - spread, rect.Y - offset.Y - spread, rect.Width + 2 * spread, rect.Height + 2 * spread);
+        var corner = MathF.Min(radius, MathF.Min(rect.Width, rect.Height) * 0.5f);
+        _shadow.Draw(area, spread + corner * (roundness > 0 ? 1f : 0f), RaylibColors.From(shadow));
     }
 
     private void DrawLabel(Label label, in UiDrawItem item)
@@ -146,7 +138,169 @@ public sealed class UiPainter : IOverlayPainter, IDisposable
         return new Vector2(index % 3 * 0.5f, index / 3 * 0.5f);
     }
 
-    public void Dispose() => _items.Clear();
+    public void Dispose()
+    {
+        _items.Clear();
+        _shadow.Dispose();
+        _shapes.Dispose();
+    }
+}
+
+/// <summary>
+/// Rounded rectangles, circles and pie slices with smooth edges and no multisampling: the corners come from one
+/// texture holding a rounded square with an anti-aliased rim (mipmapped, so small corners stay smooth), drawn as nine
+/// pieces; a pie is a fan textured with the same round shape, so its curved rim is smooth too.
+/// </summary>
+internal sealed unsafe class SmoothShapes : IDisposable
+{
+    private const int Corner = 64;
+    // A clear margin round the shape, so a fan reaching past the rim samples nothing.
+    private const int Pad = 2;
+    private const int Side = Pad * 2 + Corner * 2 + 2;
+    private readonly Texture2D _texture;
+
+    public SmoothShapes()
+    {
+        var pixels = new byte[Side * Side * 4];
+        for (var y = 0; y < Side; y++)
+            for (var x = 0; x < Side; x++)
+            {
+                var dx = MathF.Max(0, MathF.Max(Pad + Corner - (x + 0.5f), x + 0.5f - (Side - Pad - Corner)));
+                var dy = MathF.Max(0, MathF.Max(Pad + Corner - (y + 0.5f), y + 0.5f - (Side - Pad - Corner)));
+                var d = MathF.Sqrt(dx * dx + dy * dy);
+                var i = (y * Side + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = RaylibColors.ToByte(Math.Clamp(Corner - d + 0.5f, 0f, 1f));
+            }
+        fixed (byte* data = pixels)
+        {
+            var image = new Raylib_cs.Image { Data = data, Width = Side, Height = Side, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            _texture = Raylib.LoadTextureFromImage(image);
+        }
+        var texture = _texture;
+        Raylib.GenTextureMipmaps(ref texture);
+        _texture = texture;
+        Raylib.SetTextureFilter(_texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
+    }
+
+    /// <summary>A rectangle with corners of <paramref name="radius"/> pixels (capped at half the shorter side).</summary>
+    public void DrawRounded(Rectangle rect, float radius, Raylib_cs.Color color)
+    {
+        var r = MathF.Min(radius, MathF.Min(rect.Width, rect.Height) * 0.5f);
+        if (r < 0.75f)
+        {
+            Raylib.DrawRectangleRec(rect, color);
+            return;
+        }
+        Span<float> sx = [Pad, Pad + Corner, Side - Pad - Corner, Side - Pad];
+        Span<float> dx = [rect.X, rect.X + r, rect.X + rect.Width - r, rect.X + rect.Width];
+        Span<float> dy = [rect.Y, rect.Y + r, rect.Y + rect.Height - r, rect.Y + rect.Height];
+        for (var row = 0; row < 3; row++)
+            for (var col = 0; col < 3; col++)
+            {
+                var w = dx[col + 1] - dx[col];
+                var h = dy[row + 1] - dy[row];
+                if (w <= 0 || h <= 0) continue;
+                var source = new Rectangle(sx[col], sx[row], sx[col + 1] - sx[col], sx[row + 1] - sx[row]);
+                Raylib.DrawTexturePro(_texture, source, new Rectangle(dx[col], dy[row], w, h), Vector2.Zero, 0, color);
+            }
+    }
+
+    /// <summary>
+    /// A pie slice of a circle: <paramref name="startDegrees"/> counter-clockwise from +x with y up (as the UI gives
+    /// it), turning by <paramref name="sweepDegrees"/> (negative clockwise).
+    /// </summary>
+    public void DrawPie(Vector2 center, float radius, float startDegrees, float sweepDegrees, Raylib_cs.Color color)
+    {
+        if (radius <= 0 || sweepDegrees == 0) return;
+        var segments = Math.Max(6, (int)MathF.Ceiling(MathF.Abs(sweepDegrees) / 6f));
+        // The fan reaches a little past the rim, so the texture's smooth edge, not the fan, draws the curve.
+        var reach = radius * 1.08f;
+        var half = Corner + 1f;
+        Rlgl.SetTexture(_texture.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (var k = 0; k < segments; k++)
+        {
+            Vertex(center, center, radius, half);
+            Vertex(center, PointAt(center, reach, startDegrees + sweepDegrees * k / segments), radius, half);
+            Vertex(center, PointAt(center, reach, startDegrees + sweepDegrees * (k + 1) / segments), radius, half);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // The image's 2D space has y down, so an angle counter-clockwise with y up turns the other way here.
+    private static Vector2 PointAt(Vector2 center, float radius, float degrees)
+    {
+        var a = degrees * MathF.PI / 180f;
+        return center + new Vector2(MathF.Cos(a), -MathF.Sin(a)) * radius;
+    }
+
+    private static void Vertex(Vector2 center, Vector2 p, float radius, float half)
+    {
+        var uv = (new Vector2(Side * 0.5f) + (p - center) / radius * half) / Side;
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    public void Dispose() => Raylib.UnloadTexture(_texture);
+}
+
+/// <summary>
+/// A soft-edged rectangle drawn as nine pieces of one small falloff texture, so a shadow of any size costs one
+/// blended pass (the corners round, the edges fade over the border width).
+/// </summary>
+internal sealed unsafe class SoftShadow : IDisposable
+{
+    private const int Border = 32;
+    private const int Side = Border * 2 + 2;
+    private readonly Texture2D _texture;
+
+    public SoftShadow()
+    {
+        var pixels = new byte[Side * Side * 4];
+        for (var y = 0; y < Side; y++)
+            for (var x = 0; x < Side; x++)
+            {
+                // Distance from the solid middle, measured in the border's width: 0 inside, 1 at the outer edge.
+                var dx = MathF.Max(0, MathF.Max(Border - x, x - (Side - 1 - Border))) / Border;
+                var dy = MathF.Max(0, MathF.Max(Border - y, y - (Side - 1 - Border))) / Border;
+                var d = MathF.Min(1f, MathF.Sqrt(dx * dx + dy * dy));
+                var a = 1f - d * d * (3f - 2f * d);
+                var i = (y * Side + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = RaylibColors.ToByte(a);
+            }
+        fixed (byte* data = pixels)
+        {
+            var image = new Raylib_cs.Image { Data = data, Width = Side, Height = Side, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            _texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>Fills <paramref name="area"/>, fading to nothing over <paramref name="border"/> pixels at its edges.</summary>
+    public void Draw(Rectangle area, float border, Raylib_cs.Color color)
+    {
+        var b = MathF.Min(border, MathF.Min(area.Width, area.Height) * 0.5f);
+        if (b <= 0 || color.A == 0) return;
+        Span<float> sx = [0, Border, Side - Border, Side];
+        Span<float> dx = [area.X, area.X + b, area.X + area.Width - b, area.X + area.Width];
+        Span<float> dy = [area.Y, area.Y + b, area.Y + area.Height - b, area.Y + area.Height];
+        for (var row = 0; row < 3; row++)
+            for (var col = 0; col < 3; col++)
+            {
+                var w = dx[col + 1] - dx[col];
+                var h = dy[row + 1] - dy[row];
+                if (w <= 0 || h <= 0) continue;
+                var source = new Rectangle(sx[col], sx[row], sx[col + 1] - sx[col], sx[row + 1] - sx[row]);
+                Raylib.DrawTexturePro(_texture, source, new Rectangle(dx[col], dy[row], w, h), Vector2.Zero, 0, color);
+            }
+    }
+
+    public void Dispose() => Raylib.UnloadTexture(_texture);
 }
 
 /// <summary>GPU textures of UI sprites, made on first use; those of sprites nobody holds any more are freed now and then.</summary>

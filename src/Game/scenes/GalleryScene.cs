@@ -24,7 +24,7 @@ public static class GalleryScene
     public const string SceneName = "gallery";
 
     /// <summary>Metres between two stations of the row.</summary>
-    public const float StationSpacing = 5.6f;
+    public const float StationSpacing = 6.4f;
 
     public const string CameraObjectName = "GalleryCamera";
     public const string DirectorObjectName = "GalleryDirector";
@@ -62,7 +62,7 @@ public static class GalleryScene
                 }
                 stations.Add(BuildStation(row, exhibit, model, stations.Count * StationSpacing, options.TurnSpeed));
             }
-            GalleryExhibits.Scenery(engine, Math.Max(0, stations.Count - 1) * StationSpacing);
+            GalleryExhibits.Scenery(engine, 0, Math.Max(0, stations.Count - 1) * StationSpacing);
 
             var cameraObject = new GameObject(CameraObjectName, engine) { Tag = CameraRegistry.MainCameraTag };
             var camera = cameraObject.AddComponent<Camera>(c =>
@@ -90,11 +90,12 @@ public static class GalleryScene
     private static GalleryStation BuildStation(GameObject row, GalleryExhibit exhibit, GameObject model, float x, float turnSpeed)
     {
         var station = row.CreateChild("Station " + exhibit.Title, new Vector3(x, 0, 0));
-        var podium = GalleryExhibits.Podium(station, exhibit.PodiumRadius);
+        var podium = GalleryExhibits.Podium(station, exhibit.PodiumSize);
         var turntable = podium.AddComponent<GalleryTurntable>(t => t.degreesPerSecond = turnSpeed);
         model.Transform.SetParent(podium.Transform, keepWorldPlacement: false);
-        model.Transform.LocalPosition = new Vector3(0, GalleryExhibits.PodiumHeight, 0);
-        model.Transform.LocalScale = new Vector3(exhibit.Scale);
+        model.Transform.LocalPosition = Vector3.Zero;
+        // The podium's scale applies to the model too; undo it, then apply the model's own.
+        model.Transform.LocalScale = new Vector3(exhibit.Scale / exhibit.PodiumSize);
         // Start each one turned a little differently, so the row does not look stamped.
         podium.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f + x * 0.37f);
         return new GalleryStation(exhibit, station, turntable, model);
@@ -102,11 +103,11 @@ public static class GalleryScene
 }
 
 /// <summary>
-/// One thing on show: a title and a line about it, a meter to sample the filling bar with, the podium's size,
-/// the model's scale and how to build the model (in the engine's active scene).
+/// One thing on show: a title and a line about it, a meter to sample the filling bar with, the podium's size (1 for
+/// the full 5.6 m turntable), the model's scale and how to build the model (in the engine's active scene).
 /// </summary>
 public sealed record GalleryExhibit(
-    string Title, string Detail, string MeterName, float MeterValue, float PodiumRadius, float Scale, Func<GameObject> Build);
+    string Title, string Detail, string MeterName, float MeterValue, float PodiumSize, float Scale, Func<GameObject> Build);
 
 /// <summary>A station of the row as built.</summary>
 public sealed record GalleryStation(GalleryExhibit Exhibit, GameObject Root, GalleryTurntable Turntable, GameObject Model);
@@ -145,9 +146,9 @@ public sealed class GalleryDirector : Component
     public float followRate = 4.5f;
 
     /// <summary>Where the camera stands in front of the row and what height it looks at over the podium.</summary>
-    public float cameraDistance = 17.5f;
-    public float cameraHeight = 3.1f;
-    public float lookHeight = 0.55f;
+    public float cameraDistance = 19.5f;
+    public float cameraHeight = 3.6f;
+    public float lookHeight = 0.6f;
 
     private int m_Current;
     private float m_CameraX;
@@ -402,15 +403,16 @@ public static class GalleryUi
     }
 }
 
-/// <summary>The models on show and the gallery's own scenery.</summary>
+/// <summary>The models on show and the gallery's scenery, all from the art kit.</summary>
 public static class GalleryExhibits
 {
-    public const float PodiumHeight = 0.3f;
+    /// <summary>Height of the art kit's turntable (its top is at its origin).</summary>
+    public const float TurntableHeight = 0.25f;
 
-    private static readonly Material s_podium = new("gallery podium", Color.White, gloss: 0.4f);
-    private static readonly Material s_rim = new("gallery podium rim", Color.White, gloss: 0f, emission: 0.85f);
+    /// <summary>Metres of scenery (one car lot wide) merged into one set of draws.</summary>
+    public const float SceneryChunk = 16f;
+
     private static readonly Material s_ground = new("gallery ground", Color.White, gloss: 0.05f);
-    private static readonly Material s_wall = new("gallery wall", Color.White, gloss: 0.1f);
 
     private static readonly (CarCategory Category, string Name)[] s_cars =
     [
@@ -423,9 +425,9 @@ public static class GalleryExhibits
         var list = new List<GalleryExhibit>();
         foreach (var (category, name) in s_cars)
         {
-            list.Add(new GalleryExhibit(name, "Clean: glossy paint, chrome trim", "CONDITION", 1f, 2.55f, 0.92f,
+            list.Add(new GalleryExhibit(name, "Clean: glossy paint, chrome trim", "CONDITION", 1f, 1f, 1f,
                 () => CarModels.Build(category, broken: false)));
-            list.Add(new GalleryExhibit(name, "Broken: dents, rust, smoke", "CONDITION", 0.3f, 2.55f, 0.92f,
+            list.Add(new GalleryExhibit(name, "Broken: dents, rust, smoke", "CONDITION", 0.3f, 1f, 1f,
                 () => CarModels.Build(category, broken: true)));
         }
         foreach (var look in CharacterModels.All)
@@ -433,10 +435,41 @@ public static class GalleryExhibits
             var role = look == CharacterLook.Thief ? "Thief: watch the up swipe"
                 : look == CharacterLook.Police ? "Police officer: comes when called"
                 : "Customer: sells or buys a car";
-            list.Add(new GalleryExhibit(Spaced(look.Name), role, "PATIENCE", look == CharacterLook.Thief ? 0.25f : 0.75f, 1.35f, 1.25f,
+            list.Add(new GalleryExhibit(Spaced(look.Name), role, "PATIENCE", look == CharacterLook.Thief ? 0.25f : 0.75f, 0.5f, 1.3f,
                 () => CharacterModels.Build(look)));
         }
+        list.Add(new GalleryExhibit("Workshop tools", "Hammer, drill and screwdriver", "DURABILITY", 0.8f, 0.5f, 1.6f, Tools));
+        list.Add(new GalleryExhibit("On the lot", "Cone, tyres, a coin and a price tag", "TIDINESS", 0.55f, 0.5f, 1.1f, LotBits));
+        list.Add(new GalleryExhibit("The counter", "Where the deals are made", "BUSINESS", 0.9f, 0.5f, 1.1f, Props.Counter));
         return list;
+    }
+
+    private static GameObject Tools()
+    {
+        var root = new GameObject("Tools");
+        Place(Props.Hammer(), root, new Vector3(-0.55f, 0, 0), 20f);
+        Place(Props.Drill(), root, new Vector3(0.1f, 0, 0.15f), -15f);
+        Place(Props.Screwdriver(), root, new Vector3(0.6f, 0, -0.1f), 60f);
+        return root;
+    }
+
+    private static GameObject LotBits()
+    {
+        var root = new GameObject("LotBits");
+        Place(Props.TrafficCone(), root, new Vector3(-0.8f, 0, 0.3f), 0f);
+        Place(Props.TyreStack(3), root, new Vector3(0.55f, 0, 0.35f), 25f);
+        Place(Props.PriceTagSign(), root, new Vector3(0.1f, 0, -0.6f), -20f);
+        var coin = Place(Props.Coin(), root, new Vector3(-0.55f, 0.6f, -0.45f), 30f);
+        coin.Transform.LocalScale = new Vector3(0.45f);
+        return root;
+    }
+
+    private static GameObject Place(GameObject part, GameObject parent, Vector3 position, float yawDegrees)
+    {
+        part.Transform.SetParent(parent.Transform, keepWorldPlacement: false);
+        part.Transform.LocalPosition = position;
+        part.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f);
+        return part;
     }
 
     // "SportyWoman" → "Sporty woman".
@@ -451,43 +484,37 @@ public static class GalleryExhibits
         return sb.ToString();
     }
 
-    /// <summary>A round podium (a dark plinth, a pale top) with a glowing rim; returns the turning object.</summary>
-    public static GameObject Podium(GameObject station, float radius)
+    /// <summary>The art kit's turntable at a size, standing on the ground; returns the turning object (its top is at its origin).</summary>
+    public static GameObject Podium(GameObject station, float size)
     {
-        var b = new MeshBuilder();
-        b.Cylinder(radius, PodiumHeight * 0.7f, 36, Color.FromHex("#394058"), smooth: true, at: ArtKit.At(0, PodiumHeight * 0.35f, 0));
-        b.Cylinder(radius * 0.96f, PodiumHeight * 0.3f, 36, Color.FromHex("#EEF1F7"), smooth: true,
-            at: ArtKit.At(0, PodiumHeight * 0.85f, 0));
-        var podium = ArtKit.Part("Podium", station, b.ToMesh("Podium"), s_podium);
-        var rim = new MeshBuilder().Ring(radius * 0.99f, 0.035f, 36, 6, Color.FromHex("#7FE3FF"), ArtKit.At(0, PodiumHeight * 0.7f, 0));
-        ArtKit.Part("Rim", podium, rim.ToMesh("PodiumRim"), s_rim);
+        var podium = Props.Podium();
+        podium.Transform.SetParent(station.Transform, keepWorldPlacement: false);
+        podium.Transform.LocalPosition = new Vector3(0, TurntableHeight * size, 0);
+        podium.Transform.LocalScale = new Vector3(size);
         return podium;
     }
 
-    /// <summary>The lot under the row and a shop front behind it, each one mesh.</summary>
-    public static void Scenery(EngineCore engine, float rowLength)
+    /// <summary>
+    /// The street the row stands in, from <paramref name="from"/> to <paramref name="to"/> along X: car lots under the
+    /// podiums, shop fronts and trees behind, the road in front, on wide ground; merged into a few draws per lot's width
+    /// so the view culls what it does not see.
+    /// </summary>
+    public static void Scenery(EngineCore engine, float from, float to)
     {
-        var length = rowLength + 60f;
         var scenery = new GameObject("Scenery", engine);
-        scenery.Transform.LocalPosition = new Vector3(rowLength * 0.5f, 0, 0);
-
-        var ground = new MeshBuilder();
-        ground.Plane(length, 70f, Color.FromHex("#9A9184"), ArtKit.At(0, 0, 20f));
-        ground.Box(new Vector3(length, 0.08f, 7.2f), Color.FromHex("#D8CFC0"), ArtKit.At(0, 0.04f, 0.2f));
-        ground.Box(new Vector3(length, 0.16f, 0.35f), Color.FromHex("#F4EEE2"), ArtKit.At(0, 0.08f, -3.4f));
-        ground.Box(new Vector3(length, 0.16f, 0.35f), Color.FromHex("#F4EEE2"), ArtKit.At(0, 0.08f, 3.8f));
-        ArtKit.Part("Ground", scenery, ground.ToMesh("Ground"), s_ground);
-
-        var wall = new MeshBuilder();
-        const float wallZ = 26f, wallHeight = 3.2f;
-        wall.Box(new Vector3(length, wallHeight, 0.4f), Color.FromHex("#F6E7CF"), ArtKit.At(0, wallHeight * 0.5f, wallZ));
-        for (var x = -length * 0.5f + 2.5f; x < length * 0.5f - 1f; x += 4.2f)
+        var k = 0;
+        for (var x = from - SceneryChunk; x <= to + SceneryChunk; x += SceneryChunk, k++)
         {
-            wall.Box(new Vector3(3f, 1.6f, 0.1f), Color.FromHex("#8CC9EC"), ArtKit.At(x, 1.25f, wallZ - 0.22f));
-            var stripe = (int)MathF.Round(x / 4.2f) % 2 == 0 ? Color.FromHex("#E8433A") : Color.FromHex("#FFF6E6");
-            wall.Box(new Vector3(3.3f, 0.28f, 0.9f), stripe, ArtKit.At(x, 2.3f, wallZ - 0.6f));
+            var chunk = scenery.CreateChild($"Street {k}", new Vector3(x, 0, 0));
+            Place(Props.Lot(), chunk, new Vector3(0, 0, 1.2f), 0f);
+            Place(Props.ShopFront(), chunk, new Vector3(k % 2 == 0 ? -2.5f : 2.5f, 0, 15f), 180f);
+            Place(Props.Tree(k % 2 == 0 ? TreeKind.Palm : TreeKind.Round), chunk, new Vector3(k % 2 == 0 ? 5.2f : -5.2f, 0, 11.5f), 0f);
+            Place(Props.Road(SceneryChunk), chunk, new Vector3(0, 0, -8.2f), 0f);
+            StaticBatcher.Batch(chunk);
         }
-        wall.Box(new Vector3(length, 0.3f, 0.6f), Color.FromHex("#DCC7A3"), ArtKit.At(0, wallHeight + 0.1f, wallZ));
-        ArtKit.Part("ShopFront", scenery, wall.ToMesh("ShopFront"), s_wall);
+        var ground = new MeshBuilder();
+        var length = to - from + 6 * SceneryChunk;
+        ground.Plane(length, 120f, Color.FromHex("#B8AD98"), ArtKit.At((from + to) * 0.5f, -0.12f, 30f));
+        ArtKit.Part("Ground", scenery, ground.ToMesh("Ground"), s_ground);
     }
 }
