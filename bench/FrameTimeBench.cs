@@ -1,0 +1,102 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Engines;
+using BenchmarkDotNet.Jobs;
+using Kerbside.Engine;
+using Kerbside.Engine.Desktop;
+using Raylib_cs;
+
+namespace Kerbside.Bench;
+
+/// <summary>
+/// Frame time of the gallery in the real window at 540 × 960 (run it under Xvfb where there is no display:
+/// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench -- --filter '*FrameTime*'</c>),
+/// next to a bare Raylib loop that only clears the window. Each measured iteration is exactly one frame (input, the
+/// engine frame with its render into the game image, the scaled copy into the window and the buffer swap), with no
+/// frame cap and no vsync; the median is the p50. The ratio column compares with the bare loop.
+/// </summary>
+[Config(typeof(FrameTimeConfig))]
+public class FrameTimeBench
+{
+    private DesktopHost? _host;
+    private bool _bareWindow;
+
+    [GlobalSetup(Target = nameof(GalleryFrame))]
+    public void OpenGallery()
+    {
+        var folder = Directory.CreateTempSubdirectory("kerbside-bench-").FullName;
+        var services = new EngineServices(new MemoryPreferenceStore(), folder, new CountingVibration(),
+            new FixedReachability(NetworkReachability.ReachableViaLocalArea));
+        _host = new DesktopHost(services, new DesktopOptions { VSync = false, TargetFps = 0, Audio = false, FontPath = FontPath() });
+        GalleryScene.Register(_host.Engine.Scenes);
+        _host.Engine.Scenes.LoadScene(GalleryScene.SceneName);
+        // Upload every mesh, glyph and texture the view needs before measuring.
+        for (var i = 0; i < 30; i++) _host.RunFrame();
+    }
+
+    [GlobalSetup(Target = nameof(BareClear))]
+    public void OpenBareWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(540, 960, "bare clear");
+        Raylib.SetTargetFPS(0);
+        _bareWindow = true;
+    }
+
+    [Benchmark(Baseline = true, Description = "bare Raylib loop (clear only)")]
+    public void BareClear()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(40, 44, 60, 255));
+        Raylib.EndDrawing();
+    }
+
+    [Benchmark(Description = "gallery frame")]
+    public void GalleryFrame() => _host!.RunFrame();
+
+    [GlobalCleanup]
+    public void Close()
+    {
+        if (_host is not null)
+        {
+            var stats = _host.Renderer.LastFrame;
+            Console.WriteLine($"// gallery's last frame: {stats.MeshDraws} mesh draws, {stats.Culled} culled, " +
+                              $"{stats.Shadows} shadows, {stats.OverlayItems} overlay items, MSAA {_host.Renderer.Target.Samples}x");
+            _host.Dispose();
+            _host = null;
+        }
+        if (_bareWindow)
+        {
+            Raylib.CloseWindow();
+            _bareWindow = false;
+        }
+    }
+
+    private static string? FontPath()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var font = Path.Combine(dir.FullName, "assets", "fonts", "Comfortaa-Bold.ttf");
+            if (File.Exists(font)) return font;
+        }
+        return null;
+    }
+
+    private sealed class FrameTimeConfig : ManualConfig
+    {
+        public FrameTimeConfig()
+        {
+            // One frame per iteration, 300 of them after 30 warm-up frames: the statistics are per frame.
+            AddJob(Job.Default
+                .WithStrategy(RunStrategy.Monitoring)
+                .WithLaunchCount(1)
+                .WithWarmupCount(30)
+                .WithIterationCount(300)
+                .WithInvocationCount(1)
+                .WithUnrollFactor(1));
+            AddColumn(StatisticColumn.Median, StatisticColumn.P95);
+        }
+    }
+}
