@@ -230,15 +230,8 @@ public sealed class Animator : Component, IRosterMember
     {
         ThrowIfDestroyed(verb + " trigger", name);
         ArgumentNullException.ThrowIfNull(name);
-        if (_controller is null)
-        {
-            Engine.Log.Warning($"Animator on '{Name}' has no controller; trigger \"{name}\" was not {verb}.");
-            return -1;
-        }
-        var i = _controller.TriggerIndex(name);
-        if (i < 0)
-            Engine.Log.Warning($"Animator on '{Name}': unknown trigger \"{name}\" (not {verb}); " +
-                               $"controller '{_controller.Name}' has triggers {_controller.KnownTriggersText}.");
+        var i = _controller?.TriggerIndex(name) ?? -1;
+        if (i < 0) WarnTriggerNotFound($"\"{name}\"", verb);
         return i;
     }
 
@@ -246,17 +239,18 @@ public sealed class Animator : Component, IRosterMember
     {
         var label = s_names.TryGetValue(id, out var n) ? $"\"{n}\" (id {id})" : $"id {id}";
         ThrowIfDestroyed(verb + " trigger", label);
-        if (_controller is null)
-        {
-            Engine.Log.Warning($"Animator on '{Name}' has no controller; trigger {label} was not {verb}.");
-            return -1;
-        }
-        var i = _controller.TriggerIndex(id);
-        if (i < 0)
-            Engine.Log.Warning($"Animator on '{Name}': unknown trigger {label} (not {verb}); " +
-                               $"controller '{_controller.Name}' has triggers {_controller.KnownTriggersText}.");
+        var i = _controller?.TriggerIndex(id) ?? -1;
+        if (i < 0) WarnTriggerNotFound(label, verb);
         return i;
     }
+
+    /// <summary>A trigger that was not set or reset: because there is no controller, or because the controller has
+    /// no such trigger (then the warning lists the ones it has).</summary>
+    private void WarnTriggerNotFound(string label, string verb) =>
+        Engine.Log.Warning(_controller is null
+            ? $"Animator on '{Name}' has no controller; trigger {label} was not {verb}."
+            : $"Animator on '{Name}': unknown trigger {label} (not {verb}); " +
+              $"controller '{_controller.Name}' has triggers {_controller.KnownTriggersText}.");
 
     private void SetTriggerAt(int index, bool value)
     {
