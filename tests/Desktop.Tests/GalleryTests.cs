@@ -28,7 +28,10 @@ public sealed class GalleryTests
         using (host)
         {
             Assert.Empty(log.Messages(LogLevel.Error));
-            Assert.Equal(CarModels.Categories.Count(c => c != CarCategory.NONE) * 2 + CharacterModels.All.Count, director.stations.Count);
+            string[] props = ["Workshop tools", "On the lot", "The counter"];
+            Assert.Equal(CarModels.Categories.Count(c => c != CarCategory.NONE) * 2 + CharacterModels.All.Count + props.Length,
+                director.stations.Count);
+            Assert.Equal(props, director.stations.TakeLast(props.Length).Select(s => s.Exhibit.Title));
             foreach (var category in new[] { "Sedan", "Muscle car", "Convertible", "Sports car" })
                 Assert.Equal(["Clean: glossy paint, chrome trim", "Broken: dents, rust, smoke"],
                     director.stations.Where(s => s.Exhibit.Title == category).Select(s => s.Exhibit.Detail));
