@@ -86,20 +86,7 @@ public sealed class CameraRegistry
     {
         if (!_dirty) return;
         _dirty = false;
-        // Insertion sort: stable, allocation-free, and the list is short and nearly sorted.
-        for (var i = 1; i < _cameras.Count; i++)
-        {
-            var c = _cameras[i];
-            var j = i - 1;
-            while (j >= 0 && Before(c, _cameras[j]))
-            {
-                _cameras[j + 1] = _cameras[j];
-                j--;
-            }
-            _cameras[j + 1] = c;
-        }
-
-        static bool Before(Camera a, Camera b) =>
-            a.Depth < b.Depth || (a.Depth == b.Depth && a.RegistryOrder < b.RegistryOrder);
+        InsertionSort.Sort(_cameras, static (a, b) =>
+            a.Depth < b.Depth || (a.Depth == b.Depth && a.RegistryOrder < b.RegistryOrder));
     }
 }

@@ -221,19 +221,7 @@ public sealed class UiSystem
     {
         if (!_dirty) return;
         _dirty = false;
-        for (var i = 1; i < _canvases.Count; i++)
-        {
-            var c = _canvases[i];
-            var j = i - 1;
-            while (j >= 0 && Before(c, _canvases[j]))
-            {
-                _canvases[j + 1] = _canvases[j];
-                j--;
-            }
-            _canvases[j + 1] = c;
-        }
-
-        static bool Before(Canvas a, Canvas b) =>
-            a.SortOrder < b.SortOrder || (a.SortOrder == b.SortOrder && a.RegistryOrder < b.RegistryOrder);
+        InsertionSort.Sort(_canvases, static (a, b) =>
+            a.SortOrder < b.SortOrder || (a.SortOrder == b.SortOrder && a.RegistryOrder < b.RegistryOrder));
     }
 }
