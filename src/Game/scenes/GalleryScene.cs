@@ -104,10 +104,16 @@ public static class GalleryScene
 
 /// <summary>
 /// One thing on show: a title and a line about it, a meter to sample the filling bar with, the podium's size (1 for
-/// the full 5.6 m turntable), the model's scale and how to build the model (in the engine's active scene).
+/// the full 5.6 m turntable), the model's scale, how to build the model (in the engine's active scene), and how the
+/// camera frames it (its distance in front of the row, and the height it aims at: below the model's middle, so the
+/// model sits in the band between the title card and the info card).
 /// </summary>
 public sealed record GalleryExhibit(
-    string Title, string Detail, string MeterName, float MeterValue, float PodiumSize, float Scale, Func<GameObject> Build);
+    string Title, string Detail, string MeterName, float MeterValue, float PodiumSize, float Scale, Func<GameObject> Build,
+    float ViewDistance = GalleryExhibit.CarDistance, float LookHeight = -0.15f)
+{
+    public const float CarDistance = 19.5f;
+}
 
 /// <summary>A station of the row as built.</summary>
 public sealed record GalleryStation(GalleryExhibit Exhibit, GameObject Root, GalleryTurntable Turntable, GameObject Model);
@@ -145,10 +151,11 @@ public sealed class GalleryDirector : Component
     /// <summary>How quickly the camera catches up with its target (per second).</summary>
     public float followRate = 4.5f;
 
-    /// <summary>Where the camera stands in front of the row and what height it looks at over the podium.</summary>
-    public float cameraDistance = 19.5f;
-    public float cameraHeight = 3.6f;
-    public float lookHeight = 0.6f;
+    /// <summary>How high the camera stands for every metre it stands back from the row.</summary>
+    public float cameraRise = 0.16f;
+
+    private float m_Distance = GalleryExhibit.CarDistance;
+    private float m_LookHeight = -0.15f;
 
     private int m_Current;
     private float m_CameraX;
@@ -222,15 +229,15 @@ public sealed class GalleryDirector : Component
     public void PlaceCamera(int index, bool snap)
     {
         if (galleryCamera is null || stations.Count == 0) return;
-        var target = stations[Math.Clamp(index, 0, stations.Count - 1)].Root.Transform.Position.X;
-        if (snap) m_CameraX = target;
-        else
-        {
-            var k = 1f - MathF.Exp(-followRate * Engine.Time.DeltaTime);
-            m_CameraX += (target - m_CameraX) * k;
-        }
-        var eye = new Vector3(m_CameraX, cameraHeight, -cameraDistance);
-        var look = new Vector3(m_CameraX, lookHeight, 0f);
+        var station = stations[Math.Clamp(index, 0, stations.Count - 1)];
+        var target = station.Root.Transform.Position.X;
+        var k = snap ? 1f : 1f - MathF.Exp(-followRate * Engine.Time.DeltaTime);
+        m_CameraX += (target - m_CameraX) * k;
+        m_Distance += (station.Exhibit.ViewDistance - m_Distance) * k;
+        m_LookHeight += (station.Exhibit.LookHeight - m_LookHeight) * k;
+        // The camera comes closer for small things and keeps looking at them from the same slight height.
+        var eye = new Vector3(m_CameraX, m_LookHeight + m_Distance * cameraRise, -m_Distance);
+        var look = new Vector3(m_CameraX, m_LookHeight, 0f);
         var t = galleryCamera.Transform;
         t.Position = eye;
         t.Rotation = LookRotation(Vector3.Normalize(look - eye));
@@ -428,38 +435,67 @@ public static class GalleryExhibits
             list.Add(new GalleryExhibit(name, "Clean: glossy paint, chrome trim", "CONDITION", 1f, 1f, 1f,
                 () => CarModels.Build(category, broken: false)));
             list.Add(new GalleryExhibit(name, "Broken: dents, rust, smoke", "CONDITION", 0.3f, 1f, 1f,
-                () => CarModels.Build(category, broken: true)));
+                () => Smoking(CarModels.Build(category, broken: true))));
         }
         foreach (var look in CharacterModels.All)
         {
             var role = look == CharacterLook.Thief ? "Thief: watch the up swipe"
                 : look == CharacterLook.Police ? "Police officer: comes when called"
                 : "Customer: sells or buys a car";
-            list.Add(new GalleryExhibit(Spaced(look.Name), role, "PATIENCE", look == CharacterLook.Thief ? 0.25f : 0.75f, 0.5f, 1.3f,
-                () => CharacterModels.Build(look)));
+            list.Add(new GalleryExhibit(Spaced(look.Name), role, "PATIENCE", look == CharacterLook.Thief ? 0.25f : 0.75f, 0.5f, 1.2f,
+                () => CharacterModels.Build(look), ViewDistance: 11.5f, LookHeight: 0.6f));
         }
-        list.Add(new GalleryExhibit("Workshop tools", "Hammer, drill and screwdriver", "DURABILITY", 0.8f, 0.5f, 1.6f, Tools));
-        list.Add(new GalleryExhibit("On the lot", "Cone, tyres, a coin and a price tag", "TIDINESS", 0.55f, 0.5f, 1.1f, LotBits));
-        list.Add(new GalleryExhibit("The counter", "Where the deals are made", "BUSINESS", 0.9f, 0.5f, 1.1f, Props.Counter));
+        list.Add(new GalleryExhibit("Workshop tools", "Hammer, drill and screwdriver", "DURABILITY", 0.8f, 0.5f, 2.6f, Tools,
+            ViewDistance: 8.5f, LookHeight: -0.1f));
+        list.Add(new GalleryExhibit("On the lot", "Cone, tyres, a coin and a price tag", "TIDINESS", 0.55f, 0.5f, 0.95f, LotBits,
+            ViewDistance: 11f, LookHeight: 0.1f));
+        list.Add(new GalleryExhibit("The counter", "Where the deals are made", "BUSINESS", 0.9f, 0.5f, 1.1f, Props.Counter,
+            ViewDistance: 10f, LookHeight: 0.2f));
         return list;
+    }
+
+    /// <summary>Grey smoke puffing from a broken car's exhaust (the car's "Exhaust" marker).</summary>
+    private static GameObject Smoking(GameObject car)
+    {
+        var exhaust = car.FindChild("Exhaust") ?? car;
+        exhaust.AddComponent<ParticleEffect>(p =>
+        {
+            p.MaxParticles = 48;
+            p.RateOverTime = 14f;
+            p.StartLifetime = new FloatRange(1.1f, 1.7f);
+            p.StartSpeed = new FloatRange(0.3f, 0.6f);
+            p.StartSize = new FloatRange(0.26f, 0.38f);
+            p.EndSizeFactor = 3.2f;
+            p.StartColor = new Color(0.3f, 0.3f, 0.32f, 0.85f);
+            p.EndColor = new Color(0.75f, 0.75f, 0.78f, 0f);
+            p.Gravity = new Vector3(0, 0.35f, 0);
+            p.VelocityOverLifetime = new Vector3(0, 0, -0.35f);
+            p.ConeAngle = 25f;
+            p.Radius = 0.04f;
+            p.SimulationSpace = ParticleSpace.World;
+            p.PlayOnEnable = true;
+        });
+        return car;
     }
 
     private static GameObject Tools()
     {
         var root = new GameObject("Tools");
-        Place(Props.Hammer(), root, new Vector3(-0.55f, 0, 0), 20f);
-        Place(Props.Drill(), root, new Vector3(0.1f, 0, 0.15f), -15f);
-        Place(Props.Screwdriver(), root, new Vector3(0.6f, 0, -0.1f), 60f);
+        // The hammer stands on the end of its handle; the drill's pivot is in its grip and the screwdriver's on its
+        // axis, so those two are lifted to lie on the turntable.
+        Place(Props.Hammer(), root, new Vector3(-0.25f, 0, 0.02f), 25f);
+        Place(Props.Drill(), root, new Vector3(0.06f, 0.09f, -0.02f), -35f);
+        Place(Props.Screwdriver(), root, new Vector3(0.3f, 0.025f, 0.05f), 70f);
         return root;
     }
 
     private static GameObject LotBits()
     {
         var root = new GameObject("LotBits");
-        Place(Props.TrafficCone(), root, new Vector3(-0.8f, 0, 0.3f), 0f);
-        Place(Props.TyreStack(3), root, new Vector3(0.55f, 0, 0.35f), 25f);
-        Place(Props.PriceTagSign(), root, new Vector3(0.1f, 0, -0.6f), -20f);
-        var coin = Place(Props.Coin(), root, new Vector3(-0.55f, 0.6f, -0.45f), 30f);
+        Place(Props.TrafficCone(), root, new Vector3(-0.55f, 0, 0.15f), 0f);
+        Place(Props.TyreStack(3), root, new Vector3(0.5f, 0, 0.2f), 25f);
+        Place(Props.PriceTagSign(), root, new Vector3(-0.1f, 0, -0.6f), -20f);
+        var coin = Place(Props.Coin(), root, new Vector3(0, 0.23f, 0.62f), 20f);
         coin.Transform.LocalScale = new Vector3(0.45f);
         return root;
     }
@@ -506,7 +542,8 @@ public static class GalleryExhibits
         for (var x = from - SceneryChunk; x <= to + SceneryChunk; x += SceneryChunk, k++)
         {
             var chunk = scenery.CreateChild($"Street {k}", new Vector3(x, 0, 0));
-            Place(Props.Lot(), chunk, new Vector3(0, 0, 1.2f), 0f);
+            // Turned so its flags and bunting stand at the back, behind the podiums.
+            Place(Props.Lot(), chunk, new Vector3(0, 0, 1.2f), 180f);
             Place(Props.ShopFront(), chunk, new Vector3(k % 2 == 0 ? -2.5f : 2.5f, 0, 15f), 180f);
             Place(Props.Tree(k % 2 == 0 ? TreeKind.Palm : TreeKind.Round), chunk, new Vector3(k % 2 == 0 ? 5.2f : -5.2f, 0, 11.5f), 0f);
             Place(Props.Road(SceneryChunk), chunk, new Vector3(0, 0, -8.2f), 0f);
