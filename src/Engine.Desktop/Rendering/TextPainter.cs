@@ -10,7 +10,7 @@ namespace Kerbside.Engine.Desktop;
 /// trilinear filtering (so small labels stay smooth). Without the file it falls back to Raylib's built-in font and
 /// logs a warning.
 /// </summary>
-public sealed unsafe class FontAtlas : IDisposable
+public sealed unsafe class FontAtlas : ITextMeasure, IDisposable
 {
     /// <summary>Pixel size the glyphs are rasterised at.</summary>
     public const int BaseSize = 96;
@@ -58,10 +58,19 @@ public sealed unsafe class FontAtlas : IDisposable
         return list.ToArray();
     }
 
+    public float Width(byte* utf8) => Raylib.MeasureTextEx(Font, (sbyte*)utf8, BaseSize, 0).X;
+
     public void Dispose()
     {
         if (_owned) Raylib.UnloadFont(Font);
     }
+}
+
+/// <summary>Measures a line of text at the atlas size (the font's; a fixed-width stand-in in tests).</summary>
+public unsafe interface ITextMeasure
+{
+    /// <summary>Width in pixels at <see cref="FontAtlas.BaseSize"/> of the NUL-terminated UTF-8 line at <paramref name="utf8"/>.</summary>
+    float Width(byte* utf8);
 }
 
 /// <summary>
@@ -86,7 +95,7 @@ public sealed unsafe class PreparedText
 
     /// <summary>Prepares <paramref name="text"/>; <paramref name="wrapWidth"/> is the widest a line may be at the
     /// atlas size (infinity for no wrapping).</summary>
-    public void Set(string? text, FontAtlas atlas, float wrapWidth = float.PositiveInfinity)
+    public void Set(string? text, ITextMeasure atlas, float wrapWidth = float.PositiveInfinity)
     {
         text ??= "";
         // Wrap widths that differ by less than a pixel give the same lines.
@@ -109,7 +118,11 @@ public sealed unsafe class PreparedText
             {
                 var end = i == length || p[i] == (byte)'\n';
                 if (!end && p[i] != (byte)' ') continue;
-                if (float.IsFinite(wrapWidth) && i > lineStart && Width(atlas, p, lineStart, i) > wrapWidth && lastSpace > lineStart)
+                var wraps = float.IsFinite(wrapWidth);
+                if (!end && !wraps) continue;
+                // One measure of the line so far decides a break and, at a line's end, is its width.
+                var width = i > lineStart ? Width(atlas, p, lineStart, i) : 0f;
+                if (wraps && width > wrapWidth && lastSpace > lineStart)
                 {
                     // Break at the last space that still fitted, then look at the rest of this word again.
                     p[lastSpace] = 0;
@@ -122,7 +135,7 @@ public sealed unsafe class PreparedText
                 if (end)
                 {
                     if (i < length) p[i] = 0;
-                    AddLine(lineStart, Width(atlas, p, lineStart, i));
+                    AddLine(lineStart, width);
                     lineStart = i + 1;
                     lastSpace = -1;
                 }
@@ -132,13 +145,22 @@ public sealed unsafe class PreparedText
     }
 
     // The width of bytes [from, to) at the atlas size: the end is cut off with a NUL for the measure and put back.
-    private static float Width(FontAtlas atlas, byte* p, int from, int to)
+    private static float Width(ITextMeasure atlas, byte* p, int from, int to)
     {
         var kept = p[to];
         p[to] = 0;
-        var w = Raylib.MeasureTextEx(atlas.Font, (sbyte*)(p + from), FontAtlas.BaseSize, 0).X;
+        var w = atlas.Width(p + from);
         p[to] = kept;
         return w;
+    }
+
+    /// <summary>The text of line <paramref name="line"/> (for tests and diagnostics).</summary>
+    public string LineText(int line)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)line, (uint)LineCount, nameof(line));
+        var start = _lineStarts[line];
+        var end = Array.IndexOf(_utf8, (byte)0, start);
+        return Encoding.UTF8.GetString(_utf8, start, end - start);
     }
 
     private void AddLine(int start, float width)
