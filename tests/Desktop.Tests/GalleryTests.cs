@@ -33,7 +33,7 @@ public sealed class GalleryTests
                 director.stations.Count);
             Assert.Equal(props, director.stations.TakeLast(props.Length).Select(s => s.Exhibit.Title));
             foreach (var category in new[] { "Sedan", "Muscle car", "Convertible", "Sports car" })
-                Assert.Equal(["Clean: glossy paint, chrome trim", "Broken: dents, rust, smoke"],
+                Assert.Equal(["Clean: glossy, chrome trim", "Broken: dents, rust, smoke"],
                     director.stations.Where(s => s.Exhibit.Title == category).Select(s => s.Exhibit.Detail));
             Assert.All(director.stations, s =>
             {
@@ -90,6 +90,17 @@ public sealed class GalleryTests
             host.RunFor(1.0);
             Assert.Equal(station.Exhibit.MeterValue, panel.meterFill!.FillAmount, 3);
             Assert.Equal(2f / director.stations.Count, panel.counterFill!.FillAmount, 3);
+        }
+    }
+
+    [Fact]
+    public void Without_a_renderer_the_card_shows_no_picture()
+    {
+        var (host, director, _) = Open();
+        using (host)
+        {
+            Assert.False(director.panel!.picture!.GameObject.ActiveSelf);
+            Assert.Null(director.panel.picture.Sprite);
         }
     }
 

@@ -91,4 +91,34 @@ public sealed class RenderMathTests
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(213f)]
+    public void A_model_picture_frames_the_model_tightly_from_the_same_side_however_it_is_turned(float yaw)
+    {
+        // A car-sized box; the model stands somewhere in the world, turned by yaw.
+        var local = new BoundingBox(new Vector3(-0.9f, 0, -2.1f), new Vector3(0.9f, 1.4f, 2.1f));
+        var place = Matrix4x4.CreateRotationY(yaw * MathF.PI / 180f) * Matrix4x4.CreateTranslation(12, 0.25f, -3);
+        var (view, projection, _) = RaylibRenderer.PictureCamera(local, place);
+
+        var widest = 0f;
+        for (var k = 0; k < 8; k++)
+        {
+            var corner = new Vector3((k & 1) == 0 ? local.Min.X : local.Max.X, (k & 2) == 0 ? local.Min.Y : local.Max.Y,
+                (k & 4) == 0 ? local.Min.Z : local.Max.Z);
+            var clip = Vector4.Transform(new Vector4(Vector3.Transform(corner, place), 1), view * projection);
+            Assert.InRange(clip.Z / clip.W, -1f, 1f);
+            widest = MathF.Max(widest, MathF.Max(MathF.Abs(clip.X / clip.W), MathF.Abs(clip.Y / clip.W)));
+        }
+        Assert.InRange(widest, RaylibRenderer.PictureFill - 0.03f, 1f);
+
+        // Seen from the model's own front-left whatever its turn: model space to picture is the same matrix.
+        var (unturnedView, _, _) = RaylibRenderer.PictureCamera(local, Matrix4x4.Identity);
+        var a = place * view;
+        var b = unturnedView;
+        Assert.True(Math.Abs(a.M11 - b.M11) + Math.Abs(a.M13 - b.M13) + Math.Abs(a.M31 - b.M31) + Math.Abs(a.M43 - b.M43) < 1e-3,
+            $"turned {yaw}°: {a} vs {b}");
+    }
 }

@@ -256,13 +256,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         if (_pictureParts.Count > 0)
         {
-            var bounds = RenderMath.TransformBounds(_pictureParts[0].Mesh!.Bounds, _pictureParts[0].Transform.LocalToWorld);
+            // Framed in the model's own space, so the picture shows it from the same side however it is turned.
+            var toRoot = root.Transform.WorldToLocal;
+            var bounds = RenderMath.TransformBounds(_pictureParts[0].Mesh!.Bounds, _pictureParts[0].Transform.LocalToWorld * toRoot);
             for (var i = 1; i < _pictureParts.Count; i++)
             {
-                var b = RenderMath.TransformBounds(_pictureParts[i].Mesh!.Bounds, _pictureParts[i].Transform.LocalToWorld);
+                var b = RenderMath.TransformBounds(_pictureParts[i].Mesh!.Bounds, _pictureParts[i].Transform.LocalToWorld * toRoot);
                 bounds = new BoundingBox(Vector3.Min(bounds.Min, b.Min), Vector3.Max(bounds.Max, b.Max));
             }
-            var (view, projection, eye) = PictureCamera(bounds);
+            var (view, projection, eye) = PictureCamera(bounds, root.Transform.LocalToWorld);
             BeginWorld(view, projection);
             Lit.SetScene(Lighting, eye, Vector3.One, 1e6f, 2e6f);
             foreach (var r in _pictureParts)
@@ -283,16 +285,49 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
         finally { Raylib.UnloadImage(image); }
     }
 
-    /// <summary>A square perspective view that fits the bounds' sphere, seen along <see cref="PictureViewDirection"/>.</summary>
-    public static (Matrix4x4 View, Matrix4x4 Projection, Vector3 Eye) PictureCamera(in BoundingBox bounds)
+    /// <summary>Share of the picture the model's widest extent fills.</summary>
+    public const float PictureFill = 0.98f;
+
+    /// <summary>
+    /// A square perspective view of a box given in a model's own space (<paramref name="modelToWorld"/> places it),
+    /// seen along <see cref="PictureViewDirection"/> of that space and as close as lets the box's corners fill
+    /// <see cref="PictureFill"/> of the picture. Returns world-space matrices and the eye.
+    /// </summary>
+    public static (Matrix4x4 View, Matrix4x4 Projection, Vector3 Eye) PictureCamera(in BoundingBox bounds, in Matrix4x4 modelToWorld)
     {
         const float fov = 30f * MathF.PI / 180f;
+        var tan = MathF.Tan(fov * 0.5f);
         var radius = MathF.Max(bounds.Size.Length() * 0.5f, 0.01f);
-        var distance = radius / MathF.Sin(fov * 0.5f) * 1.02f;
-        var eye = bounds.Center + Vector3.Normalize(PictureViewDirection) * distance;
-        var view = Matrix4x4.CreateLookAt(eye, bounds.Center, Vector3.UnitY);
-        var near = MathF.Max(distance - radius * 1.5f, 0.01f);
-        var projection = RenderMath.ToGlDepthRange(Matrix4x4.CreatePerspectiveFieldOfView(fov, 1f, near, distance + radius * 1.5f));
+        var direction = Vector3.Normalize(PictureViewDirection);
+        var center = bounds.Center;
+        var distance = radius / MathF.Sin(fov * 0.5f);
+        Span<Vector3> corners = stackalloc Vector3[8];
+        for (var k = 0; k < 8; k++)
+            corners[k] = new Vector3((k & 1) == 0 ? bounds.Min.X : bounds.Max.X, (k & 2) == 0 ? bounds.Min.Y : bounds.Max.Y,
+                (k & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
+        // Move in until the widest corner reaches the fill share (two rounds converge closely enough).
+        for (var round = 0; round < 2; round++)
+        {
+            var look = Matrix4x4.CreateLookAt(center + direction * distance, center, Vector3.UnitY);
+            var needed = 0f;
+            foreach (var c in corners)
+            {
+                var v = Vector3.Transform(c, look);
+                var depth = -v.Z;
+                if (depth <= 0) continue;
+                needed = MathF.Max(needed, MathF.Max(MathF.Abs(v.X), MathF.Abs(v.Y)) / (depth * tan));
+            }
+            if (needed <= 0) break;
+            distance *= needed / PictureFill;
+        }
+        var eye = Vector3.Transform(center + direction * distance, modelToWorld);
+        var target = Vector3.Transform(center, modelToWorld);
+        var up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, modelToWorld));
+        var view = Matrix4x4.CreateLookAt(eye, target, up);
+        var scale = Vector3.TransformNormal(Vector3.UnitX, modelToWorld).Length();
+        var near = MathF.Max((distance - radius * 1.5f) * scale, 0.01f);
+        var projection = RenderMath.ToGlDepthRange(
+            Matrix4x4.CreatePerspectiveFieldOfView(fov, 1f, near, (distance + radius * 1.5f) * scale));
         return (view, projection, eye);
     }
 

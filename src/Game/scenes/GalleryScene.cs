@@ -177,13 +177,13 @@ public sealed class GalleryDirector : Component
         if (stations.Count == 0) return;
         m_Current = ((index % stations.Count) + stations.Count) % stations.Count;
         Changes++;
-        panel?.Show(stations[m_Current].Exhibit, m_Current, stations.Count);
+        panel?.Show(stations[m_Current].Exhibit, m_Current, stations.Count, stations[m_Current].Model);
     }
 
     protected override void Start()
     {
         panel?.nextButton?.OnClick.AddListener(Next);
-        if (stations.Count > 0) panel?.Show(stations[m_Current].Exhibit, m_Current, stations.Count);
+        if (stations.Count > 0) panel?.Show(stations[m_Current].Exhibit, m_Current, stations.Count, stations[m_Current].Model);
     }
 
     protected override void Update()
@@ -267,7 +267,11 @@ public sealed class GalleryPanel : Component
     public Label? counterLabel;
     public Image? meterFill;
     public Image? counterFill;
+    public Image? picture;
     public Button? nextButton;
+
+    /// <summary>Pixels a side of the exhibit's picture.</summary>
+    public int pictureSize = 128;
 
     /// <summary>Share of the bar the fill covers per second while it catches up.</summary>
     public float fillRate = 1.6f;
@@ -275,8 +279,15 @@ public sealed class GalleryPanel : Component
     private float m_MeterTarget = 1f;
     private float m_CounterTarget = 1f;
 
-    public void Show(GalleryExhibit exhibit, int index, int count)
+    public void Show(GalleryExhibit exhibit, int index, int count, GameObject? model = null)
     {
+        // A picture of the model, taken by the renderer where there is one (none headless).
+        if (picture is not null)
+        {
+            var sprite = model is null ? null : Engine.RenderModelToTexture(model, pictureSize);
+            picture.Sprite = sprite;
+            picture.GameObject.SetActive(sprite is not null);
+        }
         if (titleLabel is not null) titleLabel.Text = exhibit.Title;
         if (detailLabel is not null) detailLabel.Text = exhibit.Detail;
         if (meterLabel is not null) meterLabel.Text = exhibit.MeterName;
@@ -325,8 +336,11 @@ public static class GalleryUi
 
         // Info card at the bottom.
         var card = Box(root, "InfoCard", new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(980, 520), Card, 64, shadow: true);
-        var titleLabel = Text(card, "ExhibitTitle", "", 76, Ink, new Vector2(-90, 180), new Vector2(720, 100), TextAlignment.MiddleLeft);
-        var detailLabel = Text(card, "ExhibitDetail", "", 42, Muted, new Vector2(-90, 108), new Vector2(720, 60), TextAlignment.MiddleLeft);
+        // The exhibit's picture in a rounded frame, its name and a line about it.
+        var frame = Box(card, "PictureFrame", new Vector2(0.5f, 0.5f), new Vector2(-385, 150), new Vector2(150, 150), Track, 36);
+        var picture = Box(frame, "Picture", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140, 140), Color.White, 0);
+        var titleLabel = Text(card, "ExhibitTitle", "", 72, Ink, new Vector2(5, 182), new Vector2(600, 100), TextAlignment.MiddleLeft);
+        var detailLabel = Text(card, "ExhibitDetail", "", 38, Muted, new Vector2(5, 112), new Vector2(600, 60), TextAlignment.MiddleLeft);
 
         // Radial counter: a track circle with a pie that fills as the row goes by.
         var counter = Box(card, "Counter", new Vector2(0.5f, 0.5f), new Vector2(372, 148), new Vector2(150, 150), Track, 75);
@@ -362,6 +376,7 @@ public static class GalleryUi
             p.counterLabel = counterLabel;
             p.meterFill = meterFill;
             p.counterFill = counterFill.GetComponent<Image>();
+            p.picture = picture.GetComponent<Image>();
             p.nextButton = button;
         });
     }
@@ -432,24 +447,24 @@ public static class GalleryExhibits
         var list = new List<GalleryExhibit>();
         foreach (var (category, name) in s_cars)
         {
-            list.Add(new GalleryExhibit(name, "Clean: glossy paint, chrome trim", "CONDITION", 1f, 1f, 1f,
+            list.Add(new GalleryExhibit(name, "Clean: glossy, chrome trim", "CONDITION", 1f, 1f, 1f,
                 () => CarModels.Build(category, broken: false)));
             list.Add(new GalleryExhibit(name, "Broken: dents, rust, smoke", "CONDITION", 0.3f, 1f, 1f,
                 () => Smoking(CarModels.Build(category, broken: true))));
         }
         foreach (var look in CharacterModels.All)
         {
-            var role = look == CharacterLook.Thief ? "Thief: watch the up swipe"
-                : look == CharacterLook.Police ? "Police officer: comes when called"
-                : "Customer: sells or buys a car";
+            var role = look == CharacterLook.Thief ? "Thief: swipe up for police"
+                : look == CharacterLook.Police ? "Police: comes when called"
+                : "Customer: sells or buys";
             list.Add(new GalleryExhibit(Spaced(look.Name), role, "PATIENCE", look == CharacterLook.Thief ? 0.25f : 0.75f, 0.5f, 1.2f,
                 () => CharacterModels.Build(look), ViewDistance: 11.5f, LookHeight: 0.6f));
         }
-        list.Add(new GalleryExhibit("Workshop tools", "Hammer, drill and screwdriver", "DURABILITY", 0.8f, 0.5f, 2.6f, Tools,
+        list.Add(new GalleryExhibit("Workshop tools", "Hammer, drill, screwdriver", "DURABILITY", 0.8f, 0.5f, 2.6f, Tools,
             ViewDistance: 8.5f, LookHeight: -0.1f));
-        list.Add(new GalleryExhibit("On the lot", "Cone, tyres, a coin and a price tag", "TIDINESS", 0.55f, 0.5f, 0.95f, LotBits,
+        list.Add(new GalleryExhibit("On the lot", "Cone, tyres, coin, price tag", "TIDINESS", 0.55f, 0.5f, 0.95f, LotBits,
             ViewDistance: 11f, LookHeight: 0.1f));
-        list.Add(new GalleryExhibit("The counter", "Where the deals are made", "BUSINESS", 0.9f, 0.5f, 1.1f, Props.Counter,
+        list.Add(new GalleryExhibit("The counter", "Where deals are made", "BUSINESS", 0.9f, 0.5f, 1.1f, Props.Counter,
             ViewDistance: 10f, LookHeight: 0.2f));
         return list;
     }
