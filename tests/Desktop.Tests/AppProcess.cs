@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Kerbside.Desktop.Tests;
 
@@ -57,8 +58,9 @@ internal static class AppProcess
 /// A display for the window test: the one in DISPLAY, else an Xvfb server started here on a free display number
 /// (and stopped when the fixture is disposed). Without either, <see cref="Display"/> is null and <see cref="Problem"/> says why.
 /// </summary>
-public sealed class DisplayFixture : IDisposable
+public sealed partial class DisplayFixture : IDisposable
 {
+    private const int SigTerm = 15;
     private readonly Process? _xvfb;
 
     public DisplayFixture()
@@ -77,7 +79,7 @@ public sealed class DisplayFixture : IDisposable
         }
         for (var n = 90; n < 190 && Display is null; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (InUse(n)) continue;
             var start = new ProcessStartInfo(xvfb)
             {
                 UseShellExecute = false,
@@ -97,7 +99,7 @@ public sealed class DisplayFixture : IDisposable
             }
             else
             {
-                if (!process.HasExited) process.Kill();
+                Stop(process);
                 process.Dispose();
             }
         }
@@ -106,6 +108,32 @@ public sealed class DisplayFixture : IDisposable
 
     public string? Display { get; }
     public string? Problem { get; }
+
+    // A display is taken while its lock file names a live server; a lock left by a server that died is not in the
+    // way (Xvfb replaces it).
+    private static bool InUse(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return false;
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
+    }
+
+    // SIGTERM lets Xvfb remove its socket and lock file; a kill is the fallback.
+    private static void Stop(Process process)
+    {
+        if (process.HasExited) return;
+        _ = Kill(process.Id, SigTerm);
+        if (!process.WaitForExit(5000)) process.Kill();
+        process.WaitForExit(5000);
+    }
+
+    [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static partial int Kill(int pid, int signal);
 
     private static string? FindOnPath(string name)
     {
@@ -120,11 +148,7 @@ public sealed class DisplayFixture : IDisposable
     public void Dispose()
     {
         if (_xvfb is null) return;
-        if (!_xvfb.HasExited)
-        {
-            _xvfb.Kill();
-            _xvfb.WaitForExit(5000);
-        }
+        Stop(_xvfb);
         _xvfb.Dispose();
     }
 }
