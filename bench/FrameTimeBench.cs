@@ -63,7 +63,8 @@ public class FrameTimeBench
         {
             var stats = _host.Renderer.LastFrame;
             Console.WriteLine($"// gallery's last frame: {stats.MeshDraws} mesh draws, {stats.Culled} culled, " +
-                              $"{stats.Shadows} shadows, {stats.OverlayItems} overlay items, MSAA {_host.Renderer.Target.Samples}x");
+                              $"{stats.Shadows} shadows, {stats.WorldItems} sprites and particles, {stats.OverlayItems} UI elements, " +
+                              $"MSAA {_host.Renderer.Target.Samples}x");
             _host.Dispose();
             _host = null;
         }

@@ -92,7 +92,7 @@ public static partial class CompositionRoot
             if (options.Screenshot is { } path && !host.SaveScreenshot(path)) code = 1;
             var stats = host.Renderer.LastFrame;
             log.Info($"Stopped after {frames} frames; the last drew {stats.MeshDraws} meshes ({stats.Culled} culled), " +
-                     $"{stats.Shadows} shadows, {stats.OverlayItems} overlay items.");
+                     $"{stats.Shadows} shadows, {stats.WorldItems} sprites and particles, {stats.OverlayItems} UI elements.");
             host.Engine.SavePreferences();
             return code;
         }

@@ -11,6 +11,9 @@ public struct RenderStats
     public int MeshDraws;
     public int Culled;
     public int Shadows;
+    /// <summary>World sprites and particles drawn.</summary>
+    public int WorldItems;
+    /// <summary>UI elements drawn.</summary>
     public int OverlayItems;
 }
 
@@ -154,7 +157,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
         for (var i = 0; i < _opaque.Count; i++) DrawRenderer(_opaque[i].Renderer, ref stats);
         stats.Shadows += Shadows.Draw(renderers, frustum, camera);
         for (var i = 0; i < _transparent.Count; i++) DrawRenderer(_transparent[i].Renderer, ref stats);
-        for (var i = 0; i < _worldPainters.Count; i++) stats.OverlayItems += _worldPainters[i].Paint(engine, camera, frustum, view);
+        for (var i = 0; i < _worldPainters.Count; i++) stats.WorldItems += _worldPainters[i].Paint(engine, camera, frustum, view);
         EndWorld();
     }
 
