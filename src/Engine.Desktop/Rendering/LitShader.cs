@@ -79,9 +79,9 @@ public sealed unsafe class LitShader : IDisposable
                 vec3 v = normalize(viewPosition - fragPosition);
                 vec3 h = normalize(sunDirection + v);
                 float power = mix(12.0, 160.0, gloss);
-                float spec = pow(max(dot(n, h), 0.0), power) * gloss * step(0.0, dot(n, sunDirection));
+                float highlight = pow(max(dot(n, h), 0.0), power) * gloss * step(0.0, dot(n, sunDirection));
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0) * gloss * 0.35;
-                color += sunColor * spec + ambientSky * rim;
+                color += sunColor * highlight + ambientSky * rim;
             }
             finalColor = vec4(mix(color, hazeColor, fragHaze), fragColor.a);
         }

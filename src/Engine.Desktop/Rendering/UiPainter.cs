@@ -196,15 +196,7 @@ internal sealed unsafe class SmoothShapes : IDisposable
         Span<float> sx = [Pad, Pad + Corner, Side - Pad - Corner, Side - Pad];
         Span<float> dx = [rect.X, rect.X + r, rect.X + rect.Width - r, rect.X + rect.Width];
         Span<float> dy = [rect.Y, rect.Y + r, rect.Y + rect.Height - r, rect.Y + rect.Height];
-        for (var row = 0; row < 3; row++)
-            for (var col = 0; col < 3; col++)
-            {
-                var w = dx[col + 1] - dx[col];
-                var h = dy[row + 1] - dy[row];
-                if (w <= 0 || h <= 0) continue;
-                var source = new Rectangle(sx[col], sx[row], sx[col + 1] - sx[col], sx[row + 1] - sx[row]);
-                Raylib.DrawTexturePro(_texture, source, new Rectangle(dx[col], dy[row], w, h), Vector2.Zero, 0, color);
-            }
+        NineSlice.Draw(_texture, sx, dx, dy, color);
     }
 
     /// <summary>
@@ -289,15 +281,7 @@ internal sealed unsafe class SoftShadow : IDisposable
         Span<float> sx = [0, Border, Side - Border, Side];
         Span<float> dx = [area.X, area.X + b, area.X + area.Width - b, area.X + area.Width];
         Span<float> dy = [area.Y, area.Y + b, area.Y + area.Height - b, area.Y + area.Height];
-        for (var row = 0; row < 3; row++)
-            for (var col = 0; col < 3; col++)
-            {
-                var w = dx[col + 1] - dx[col];
-                var h = dy[row + 1] - dy[row];
-                if (w <= 0 || h <= 0) continue;
-                var source = new Rectangle(sx[col], sx[row], sx[col + 1] - sx[col], sx[row + 1] - sx[row]);
-                Raylib.DrawTexturePro(_texture, source, new Rectangle(dx[col], dy[row], w, h), Vector2.Zero, 0, color);
-            }
+        NineSlice.Draw(_texture, sx, dx, dy, color);
     }
 
     public void Dispose() => Raylib.UnloadTexture(_texture);
@@ -351,5 +335,26 @@ public sealed class SpriteTextures : IDisposable
     {
         foreach (var entry in _byId.Values) Raylib.UnloadTexture(entry.Texture);
         _byId.Clear();
+    }
+}
+
+/// <summary>Draws a texture cut into 3 × 3 pieces (corners keep their size, edges and middle stretch).</summary>
+internal static class NineSlice
+{
+    /// <param name="sx">The four cut lines in the texture (same on both axes).</param>
+    /// <param name="dx">The four column edges on screen.</param>
+    /// <param name="dy">The four row edges on screen.</param>
+    public static void Draw(Texture2D texture, ReadOnlySpan<float> sx, ReadOnlySpan<float> dx, ReadOnlySpan<float> dy,
+        Raylib_cs.Color color)
+    {
+        for (var row = 0; row < 3; row++)
+            for (var col = 0; col < 3; col++)
+            {
+                var w = dx[col + 1] - dx[col];
+                var h = dy[row + 1] - dy[row];
+                if (w <= 0 || h <= 0) continue;
+                var source = new Rectangle(sx[col], sx[row], sx[col + 1] - sx[col], sx[row + 1] - sx[row]);
+                Raylib.DrawTexturePro(texture, source, new Rectangle(dx[col], dy[row], w, h), Vector2.Zero, 0, color);
+            }
     }
 }
