@@ -168,4 +168,32 @@ public sealed class GarageFileTests : IDisposable
         Assert.Equal("older", reloaded.Garage.savedCarProfiles[1].name);
         Assert.Equal("older", GarageReader.Read(File.ReadAllBytes(store.BackupPath)).savedCarProfiles[1].name);
     }
+    [Theory]
+    [InlineData(false, GarageLoadSource.Backup, "older", "Loaded the backup")]
+    [InlineData(true, GarageLoadSource.Nothing, null, "could not be read either")]
+    public void A_restart_after_falling_back_on_the_backup_but_before_any_save_reads_the_backup_again(
+        bool backupDamagedSince, GarageLoadSource source, string? carName, string errorText)
+    {
+        GarageFile store = Store();
+        store.Save(OneCar("older"));
+        store.Save(OneCar("newer"));
+        File.WriteAllBytes(store.FilePath, [0, 1, 0, 0, 0]);
+        Assert.Equal("older", store.Load().Garage.savedCarProfiles[1].name);
+        if (backupDamagedSince)
+        {
+            File.WriteAllBytes(store.BackupPath, [0, 1, 0]);
+        }
+
+        // The game was closed without a save: the garage file is gone, its backup is all there is.
+        GarageLoadResult next = store.Load();
+
+        Assert.Equal(source, next.Source);
+        Assert.True(next.FileFound);
+        Assert.Equal(carName, next.Garage.savedCarProfiles.Values.SingleOrDefault()?.name);
+        Assert.Contains("is missing", next.Error);
+        Assert.Contains(errorText, next.Error);
+        Assert.NotNull(next.Notice);
+        Assert.Null(next.SetAsidePath);
+        Assert.True(File.Exists(store.BackupPath));
+    }
 }

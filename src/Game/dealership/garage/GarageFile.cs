@@ -90,14 +90,30 @@ public sealed class GarageFile
     }
 
     /// <summary>
-    /// Reads the garage. No file: an empty garage and no error. An unreadable file: set aside, then
-    /// the backup if it reads, else an empty garage; the result says which, with the reason.
+    /// Reads the garage. No file and no backup: an empty garage and no error. No file but a backup: the
+    /// backup. An unreadable file: set aside, then the backup if it reads, else an empty garage; the
+    /// result says which, with the reason.
     /// </summary>
     public GarageLoadResult Load()
     {
         if (!File.Exists(FilePath))
         {
-            return new GarageLoadResult(new SavedClass(), GarageLoadSource.NoFile, null, null, null);
+            // No garage file but a backup beside it: the file was set aside in an earlier run (or removed)
+            // and no save has happened since. The backup is then the last garage there is.
+            if (!File.Exists(BackupPath))
+            {
+                return new GarageLoadResult(new SavedClass(), GarageLoadSource.NoFile, null, null, null);
+            }
+            string missing = $"Garage file {FilePath} is missing.";
+            if (TryReadFile(BackupPath, out SavedClass? restored, out string? restoredReason))
+            {
+                return new GarageLoadResult(restored, GarageLoadSource.Backup,
+                    "The saved garage was missing: the last backup was loaded instead.",
+                    missing + $" Loaded the backup {BackupPath} ({restored.savedCarProfiles.Count} cars).", null);
+            }
+            return new GarageLoadResult(new SavedClass(), GarageLoadSource.Nothing,
+                "The saved garage was missing and its backup could not be read: starting with an empty garage.",
+                missing + $" The backup {BackupPath} could not be read either: {restoredReason}. The garage starts empty.", null);
         }
         if (TryReadFile(FilePath, out SavedClass? garage, out string? reason))
         {
@@ -177,13 +193,13 @@ public sealed class GarageFile
 /// <summary>Where a loaded garage came from.</summary>
 public enum GarageLoadSource
 {
-    /// <summary>There is no garage file: nothing was read, and this is not an error.</summary>
+    /// <summary>There is no garage file and no backup: nothing was read, and this is not an error.</summary>
     NoFile,
 
     /// <summary>The garage file was read.</summary>
     File,
 
-    /// <summary>The garage file could not be read; its backup was.</summary>
+    /// <summary>The garage file could not be read, or was missing; its backup was read.</summary>
     Backup,
 
     /// <summary>Neither the garage file nor a backup could be read; the garage is empty.</summary>
@@ -205,6 +221,6 @@ public sealed record GarageLoadResult(
 {
     public bool FromBackup => Source == GarageLoadSource.Backup;
 
-    /// <summary>A garage file existed, so what was loaded replaces the garage in memory.</summary>
+    /// <summary>A garage file or its backup existed, so what was loaded replaces the garage in memory.</summary>
     public bool FileFound => Source != GarageLoadSource.NoFile;
 }
