@@ -155,6 +155,43 @@ public sealed class GalleryTests
     }
 
     [Fact]
+    public void Nothing_of_the_street_stands_between_the_camera_and_any_podium()
+    {
+        var (host, director, _) = Open();
+        using (host)
+        {
+            // Everything drawn that is not on a station: the street's batches, the ground.
+            var stationRoots = director.stations.Select(s => s.Root).ToHashSet();
+            var scenery = new List<MeshRenderer>();
+            foreach (var root in host.Engine.Scenes.ActiveScene.Roots)
+                scenery.AddRange(root.GetComponentsInChildren<MeshRenderer>()
+                    .Where(r => r.IsActiveAndEnabled && r.Mesh is not null && !OnStation(r.Transform, stationRoots)));
+            var points = scenery.SelectMany(r => r.Mesh!.Positions.Select(p => Vector3.Transform(p, r.Transform.LocalToWorld))).ToList();
+            Assert.NotEmpty(points);
+
+            for (var i = 0; i < director.stations.Count; i++)
+            {
+                var station = director.stations[i];
+                director.PlaceCamera(i, snap: true);
+                var x = station.Root.Transform.Position.X;
+                var radius = 2.8f * station.Exhibit.PodiumSize;
+                var cameraZ = director.galleryCamera!.Transform.Position.Z;
+                // The corridor from the camera to the podium's front edge, the podium's width across; kerbs and
+                // pavements are low enough to look over.
+                var blocking = points.FirstOrDefault(p => MathF.Abs(p.X - x) < radius && p.Z > cameraZ && p.Z < -radius && p.Y > 0.4f);
+                Assert.True(blocking == default, $"station {i} ({station.Exhibit.Title}): scenery at {blocking} hides the podium");
+            }
+        }
+
+        static bool OnStation(Transform t, HashSet<GameObject> roots)
+        {
+            for (Transform? p = t; p is not null; p = p.Parent)
+                if (roots.Contains(p.GameObject)) return true;
+            return false;
+        }
+    }
+
+    [Fact]
     public void At_every_station_the_camera_sees_fewer_than_sixty_meshes()
     {
         var (host, director, _) = Open();

@@ -557,8 +557,11 @@ public static class GalleryExhibits
         for (var x = from - SceneryChunk; x <= to + SceneryChunk; x += SceneryChunk, k++)
         {
             var chunk = scenery.CreateChild($"Street {k}", new Vector3(x, 0, 0));
-            // Turned so its flags and bunting stand at the back, behind the podiums.
-            Place(Props.Lot(), chunk, new Vector3(0, 0, 1.2f), 180f);
+            // Turned so its flags and bunting stand at the back, behind the podiums. Its price-tag sign would then
+            // stand at the front, between the camera and a podium every few stations, so the street goes without it
+            // (the lot's station shows one).
+            var lot = Place(Props.Lot(), chunk, new Vector3(0, 0, 1.2f), 180f);
+            lot.FindChild("PriceTag")?.SetActive(false);
             Place(Props.ShopFront(), chunk, new Vector3(k % 2 == 0 ? -2.5f : 2.5f, 0, 15f), 180f);
             Place(Props.Tree(k % 2 == 0 ? TreeKind.Palm : TreeKind.Round), chunk, new Vector3(k % 2 == 0 ? 5.2f : -5.2f, 0, 11.5f), 0f);
             Place(Props.Road(SceneryChunk), chunk, new Vector3(0, 0, -8.2f), 0f);
