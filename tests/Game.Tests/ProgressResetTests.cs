@@ -56,4 +56,23 @@ public sealed class ProgressResetTests
         Assert.Empty(ProgressReset.Run(folder.Path, new MemoryPreferenceStore()));
         Assert.Empty(ProgressReset.Run(Path.Combine(folder.Path, "never-created"), null));
     }
+    [Fact]
+    public void Reset_of_the_file_store_also_deletes_its_backup_so_the_old_progress_cannot_come_back()
+    {
+        using var folder = new TempFolder();
+        JsonPreferenceStore prefs = JsonPreferenceStore.Open(folder.Path);
+        prefs.SetInt("Game_Level_NEW", 12);
+        prefs.Save();
+        prefs.SetInt("Game_Level_NEW", 13);
+        prefs.Save();
+        Assert.True(File.Exists(prefs.BackupPath));
+
+        IReadOnlyList<string> deleted = ProgressReset.Run(folder.Path, prefs);
+
+        Assert.Equal(["preference Game_Level_NEW", $"file {prefs.BackupPath}"], deleted);
+        Assert.False(File.Exists(prefs.BackupPath));
+        // Even with the store's file lost afterwards, the next start is a first start.
+        File.Delete(prefs.FilePath);
+        Assert.False(JsonPreferenceStore.Open(folder.Path).HasKey("Game_Level_NEW"));
+    }
 }

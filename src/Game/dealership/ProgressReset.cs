@@ -2,9 +2,10 @@ using Kerbside.Engine;
 
 /// <summary>
 /// Wipes a player's progress (the app's "--reset-progress"): every entry of the preference store (money,
-/// counters, the starting-money flag, toolkit values) and the garage files of the data folder
-/// ("cdData.dat", its backup ".bak" and a left-over ".tmp"). Garage files set aside as damaged
-/// ("cdData.dat.corrupt-…") are kept: they are the only copy of what could not be read.
+/// counters, the starting-money flag, toolkit values) with the store's own backup and left-over temporary
+/// file, and the garage files of the data folder ("cdData.dat", its backup ".bak" and a left-over ".tmp").
+/// Garage files set aside as damaged ("cdData.dat.corrupt-…") are kept: they are the only copy of what
+/// could not be read.
 /// </summary>
 public static class ProgressReset
 {
@@ -34,8 +35,17 @@ public static class ProgressReset
             }
         }
 
+        // The store's save keeps the previous file as its backup, and that backup still holds the old
+        // progress: a later damaged or missing "prefs.json" would bring it back.
+        var files = new List<string>();
+        if (preferences is JsonPreferenceStore json)
+        {
+            files.Add(json.BackupPath);
+            files.Add(json.TempPath);
+        }
         var garage = new GarageFile(dataFolder);
-        foreach (string path in new[] { garage.FilePath, garage.BackupPath, garage.TempPath })
+        files.AddRange([garage.FilePath, garage.BackupPath, garage.TempPath]);
+        foreach (string path in files)
         {
             if (File.Exists(path))
             {
