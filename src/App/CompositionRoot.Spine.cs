@@ -11,16 +11,29 @@ public static partial class CompositionRoot
     static partial void ApplyGameSpineOptions(EngineCore engine, AppOptions options, string dataFolder)
     {
         if (options.ResetProgress)
-        {
-            var deleted = ProgressReset.Run(dataFolder, engine.Preferences);
-            if (deleted.Count == 0)
-                Console.Out.WriteLine($"Reset progress: nothing saved in {dataFolder}.");
-            else
-            {
-                Console.Out.WriteLine($"Reset progress: deleted {deleted.Count} item(s) in {dataFolder}:");
-                foreach (var line in deleted) Console.Out.WriteLine("  " + line);
-            }
-        }
+            ResetProgress(engine, dataFolder);
         SpecialBuildManager.Configure(engine, options.Build);
+    }
+
+    private static void ResetProgress(EngineCore engine, string dataFolder)
+    {
+        IReadOnlyList<string> deleted;
+        try
+        {
+            deleted = ProgressReset.Run(dataFolder, engine.Preferences);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A file that cannot be deleted is said in one line; the game still starts.
+            Console.Error.WriteLine($"Reset progress failed in {dataFolder}: {e.Message}");
+            return;
+        }
+        if (deleted.Count == 0)
+            Console.Out.WriteLine($"Reset progress: nothing saved in {dataFolder}.");
+        else
+        {
+            Console.Out.WriteLine($"Reset progress: deleted {deleted.Count} item(s) in {dataFolder}:");
+            foreach (var line in deleted) Console.Out.WriteLine("  " + line);
+        }
     }
 }
