@@ -54,6 +54,8 @@ public sealed class DesktopHost : IDisposable
         if (Options.WindowWidth <= 0 || Options.WindowHeight <= 0)
             throw new ArgumentOutOfRangeException(nameof(options), $"Window size {Options.WindowWidth}x{Options.WindowHeight} must be positive.");
 
+        if (OperatingSystem.IsLinux() && !Interop.X11Display.CanConnect(out var problem))
+            throw new InvalidOperationException($"The window could not be opened. {problem}");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;

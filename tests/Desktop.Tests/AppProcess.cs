@@ -27,7 +27,11 @@ internal static class AppProcess
         }
     }
 
-    public static Result Run(IEnumerable<string> args, string? display = null, int timeoutSeconds = 120)
+    /// <summary>
+    /// Runs the app with <paramref name="args"/>: on <paramref name="display"/> when given, with no display at all
+    /// (DISPLAY and WAYLAND_DISPLAY removed) when <paramref name="noDisplay"/>, else with the test run's own.
+    /// </summary>
+    public static Result Run(IEnumerable<string> args, string? display = null, int timeoutSeconds = 120, bool noDisplay = false)
     {
         var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
         var start = new ProcessStartInfo(dotnet)
@@ -40,6 +44,11 @@ internal static class AppProcess
         start.ArgumentList.Add(AppPath);
         foreach (var a in args) start.ArgumentList.Add(a);
         if (display is not null) start.Environment["DISPLAY"] = display;
+        if (noDisplay)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
 
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();

@@ -44,12 +44,24 @@ public sealed partial class WindowSmokeTests(DisplayFixture display) : IClassFix
     }
 
     [Fact]
-    public void A_headless_autoplay_run_ends_after_its_frames_with_exit_code_0()
+    public void A_headless_autoplay_run_needs_no_display_and_ends_after_its_frames_with_exit_code_0()
     {
-        var run = AppProcess.Run(["--headless", "--autoplay", "--frames", "600", "--data-dir", _data]);
+        // No display at all: a window or GL context opened on the way would fail the run.
+        var run = AppProcess.Run(["--headless", "--autoplay", "--frames", "600", "--data-dir", _data], noDisplay: true);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
         Assert.Contains("Stopped after 600 frames (headless).", run.Output);
         Assert.DoesNotContain("[error]", run.Output);
+        Assert.DoesNotContain("GLFW", run.Output + run.Error);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_run_says_so_in_one_line_and_exits_1()
+    {
+        var run = AppProcess.Run(["--frames", "3", "--data-dir", _data], noDisplay: true);
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        var lines = run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("kerbside-motors: ")).ToList();
+        Assert.Equal(["kerbside-motors: The window could not be opened. No display: DISPLAY is not set. Try --headless, or run under Xvfb."],
+            lines);
     }
 
     [Theory]
