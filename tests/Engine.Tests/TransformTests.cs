@@ -140,6 +140,29 @@ public class TransformTests
         Assert.Same(car.Transform, wheel.Transform.Parent);
     }
 
+    // Refused with the destroyed object's name, and no half-made child is left at the root of the scene.
+    [Theory]
+    [InlineData("create a child")]
+    [InlineData("parent under")]
+    public void A_destroyed_object_takes_no_children_and_nothing_is_left_behind(string how)
+    {
+        using var host = new HeadlessHost();
+        var lot = host.Make("Lot");
+        var car = host.Make("Car");
+        host.Engine.Destroy(lot);
+        var alive = host.Engine.ObjectCount;
+
+        var ex = Assert.Throws<ObjectDisposedException>(() =>
+        {
+            if (how == "create a child") lot.CreateChild("Sign");
+            else car.Transform.SetParent(lot.Transform);
+        });
+        Assert.Contains("'Lot' was destroyed", ex.Message);
+        Assert.Equal(alive, host.Engine.ObjectCount);
+        Assert.Null(car.Transform.Parent);
+        Assert.DoesNotContain(host.Engine.AllObjects(), o => o.Name == "Sign");
+    }
+
     public static TheoryData<string, Action<Transform>> BadValues => new()
     {
         { "LocalPosition", t => t.LocalPosition = new Vector3(float.NaN, 0, 0) },

@@ -121,9 +121,11 @@ public sealed class GameObject
 
     public GameObject? FindChild(string name) => Transform.Find(name)?.GameObject;
 
-    /// <summary>A child created and parented in one step, keeping its local placement.</summary>
+    /// <summary>A child created and parented in one step, keeping its local placement. Refused (before anything is
+    /// made) on an object that was destroyed.</summary>
     public GameObject CreateChild(string name, Vector3 localPosition = default)
     {
+        ThrowIfDestroyed();
         var child = new GameObject(name, Engine);
         child.Transform.SetParent(Transform, keepWorldPlacement: false);
         child.Transform.LocalPosition = localPosition;
