@@ -196,4 +196,20 @@ public sealed class CoinTrackerTests
         List<string> shown = Watch(host, label, 3);
         Assert.Equal(["25", "25", "80"], shown);
     }
+    [Fact]
+    public void A_count_up_takes_its_share_of_the_way_from_the_real_time_it_began_even_after_the_game_clock_fell_behind()
+    {
+        var (host, _, label) = Start(0);
+        using var __ = host;
+        // Half a second with time standing still: the game clock is now half a second behind the real one.
+        host.Engine.Time.TimeScale = 0;
+        host.StepFrames(30);
+        host.Engine.Time.TimeScale = 1;
+
+        BasicCoinTracker.coinMan.ChangeBy(CurrencyType.COIN, 100);
+        List<string> shown = Watch(host, label, 15);
+
+        Assert.Equal("5", shown[2]);
+        Assert.Equal("25", shown[^1]);
+    }
 }

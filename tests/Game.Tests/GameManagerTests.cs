@@ -54,6 +54,24 @@ public sealed class GameManagerTests
     }
 
     [Fact]
+    public void The_starting_money_is_stored_before_the_flag_that_says_it_was_given()
+    {
+        // A crash between the two writes must cost the flag, never the money: a listener called inside the
+        // grant sees the new balance stored and the flag not yet written.
+        using var install = new Installation();
+        using HeadlessHost host = install.NewHost();
+        SpineScene.Build(host.Engine, new SpineOptions { InitialMoney = 800 });
+        var seen = new List<(int balance, bool flagged)>();
+        BasicCoinTracker.coinMan.AddListner_BalanceChanged(CurrencyType.COIN,
+            () => seen.Add((install.Preferences.GetInt(CoinKey), install.Preferences.HasKey("init_money_given"))));
+
+        host.Tick();
+
+        Assert.Equal([(800, false)], seen);
+        Assert.Equal(1, install.Preferences.GetInt("init_money_given"));
+    }
+
+    [Fact]
     public void Start_up_reads_the_counters_from_the_preference_store()
     {
         using var install = new Installation();
