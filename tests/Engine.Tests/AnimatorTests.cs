@@ -478,8 +478,11 @@ public class AnimatorBadInputTests
         rig.Root.Destroy();
         var ex = Assert.Throws<ObjectDisposedException>(() => rig.Animator.SetTrigger("walk"));
         Assert.Contains("'Rig'", ex.Message);
-        Assert.Contains("\"walk\"", ex.Message);
-        Assert.Throws<ObjectDisposedException>(() => rig.Animator.Play("idle"));
+        Assert.Contains("cannot set trigger \"walk\".", ex.Message);
+        var byId = Assert.Throws<ObjectDisposedException>(() => rig.Animator.ResetTrigger(Animator.StringToHash("walk")));
+        Assert.Contains($"cannot reset trigger \"walk\" (id {Animator.StringToHash("walk")}).", byId.Message);
+        var play = Assert.Throws<ObjectDisposedException>(() => rig.Animator.Play("idle"));
+        Assert.Contains("cannot play \"idle\".", play.Message);
         Assert.Equal(0, rig.Host.Engine.ActiveAnimatorCount);
     }
 }

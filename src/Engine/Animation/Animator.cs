@@ -121,7 +121,7 @@ public sealed class Animator : Component, IRosterMember
     /// <summary>Jumps to a state at once (no cross-fade) and poses the rig there.</summary>
     public void Play(string stateName, float normalizedTime = 0f)
     {
-        ThrowIfDestroyed("play", stateName);
+        ThrowIfDestroyed("play", $"\"{stateName}\"");
         ArgumentNullException.ThrowIfNull(stateName);
         if (_controller is null)
             throw new InvalidOperationException($"Animator on '{Name}' has no controller; cannot play state \"{stateName}\".");
@@ -228,7 +228,7 @@ public sealed class Animator : Component, IRosterMember
 
     private int Find(string name, string verb)
     {
-        ThrowIfDestroyed(verb + " trigger", name);
+        ThrowIfDestroyed(verb + " trigger", $"\"{name}\"");
         ArgumentNullException.ThrowIfNull(name);
         var i = _controller?.TriggerIndex(name) ?? -1;
         if (i < 0) WarnTriggerNotFound($"\"{name}\"", verb);
@@ -259,10 +259,11 @@ public sealed class Animator : Component, IRosterMember
         _triggers[index] = value;
     }
 
-    private void ThrowIfDestroyed(string what, string name)
+    /// <summary><paramref name="label"/> names what was asked for as the message shows it (quoted name, or id).</summary>
+    private void ThrowIfDestroyed(string what, string label)
     {
         if (IsDestroyed || GameObject.IsDestroyed)
             throw new ObjectDisposedException($"Animator on '{GameObject.Name}'",
-                $"The animator on '{GameObject.Name}' was destroyed; cannot {what} \"{name}\".");
+                $"The animator on '{GameObject.Name}' was destroyed; cannot {what} {label}.");
     }
 }
