@@ -237,6 +237,36 @@ public sealed class GameManagerTests
     }
 
     [Fact]
+    public void After_a_failed_save_reading_back_keeps_the_newer_garage_in_memory_until_a_save_succeeds()
+    {
+        // A quick sale removes, saves and reads back: with the save failed, the stale file must not bring the
+        // sold car back.
+        using var install = new Installation();
+        using HeadlessHost host = install.NewHost();
+        GameManagerGM gm = Spine.Start(host).GameManager;
+        gm.AddCarToSave(EveryFieldSet(1, 0), 1);
+        gm.AddCarToSave(EveryFieldSet(2, 0), 2);
+        gm.SaveData();
+        gm.RemoveCarFromSaved(null, 2);
+        string blocker = install.GaragePath + ".tmp";
+        Directory.CreateDirectory(blocker);
+        using LogCapture log = host.Log.Capture();
+
+        gm.SaveData();
+        gm.LoadData();
+
+        Assert.Equal([1], gm.m_SavedClass.savedCarProfiles.Keys);
+        Assert.Equal(2, log.Messages(LogLevel.Error).Count());
+        Assert.True(log.Contains(LogLevel.Information, "1 FROPM SAVED DATA"));
+
+        Directory.Delete(blocker);
+        gm.SaveData();
+        gm.AddCarToSave(EveryFieldSet(3, 0), 3);
+        gm.LoadData();
+        Assert.Equal([1], gm.m_SavedClass.savedCarProfiles.Keys);
+    }
+
+    [Fact]
     public void The_garage_file_is_the_data_folder_followed_by_cdData_dat()
     {
         using var host = new HeadlessHost();

@@ -47,6 +47,9 @@ public sealed class GameManagerGM : BaseCarDealerManager
 
     private GarageFile? m_GarageFile;
 
+    // The last save failed, so the garage in memory holds changes its file lacks.
+    private bool m_SaveFailed;
+
     /// <summary>The scene singleton of the running engine, or null before it exists.</summary>
     public static GameManagerGM? Instance => EngineCore.CurrentOrNull?.Singletons.Get<GameManagerGM>();
 
@@ -130,8 +133,10 @@ public sealed class GameManagerGM : BaseCarDealerManager
     /// <summary>Writes the whole garage to its file (atomically, keeping the previous file as the backup).</summary>
     public void SaveData()
     {
+        m_SaveFailed = false;
         if (!Garage.TrySave(m_SavedClass, out string? error))
         {
+            m_SaveFailed = true;
             Engine.Log.Error(error);
         }
     }
@@ -139,10 +144,18 @@ public sealed class GameManagerGM : BaseCarDealerManager
     /// <summary>
     /// Reads the garage file, if there is one, and makes it the garage in memory (a new object: profiles
     /// taken out before are no longer the saved ones). An unreadable file leaves the garage as it was,
-    /// unless its backup could be read.
+    /// unless its backup could be read. After a save that failed, the file is older than the garage in
+    /// memory (a car sold since would come back, a car bought since would go), so memory is kept until a
+    /// save succeeds.
     /// </summary>
     public void LoadData()
     {
+        if (m_SaveFailed)
+        {
+            Engine.Log.Error("The garage was not read back: its last save failed, so the garage in memory is newer than the file");
+            Engine.Log.Info(m_SavedClass.savedCarProfiles.Count.ToString(CultureInfo.InvariantCulture) + " FROPM SAVED DATA");
+            return;
+        }
         GarageLoadResult result = Garage.Load();
         LastLoad = result;
         if (result.Source is GarageLoadSource.File or GarageLoadSource.Backup)
