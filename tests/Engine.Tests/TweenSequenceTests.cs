@@ -174,6 +174,30 @@ public class TweenSequenceTests
         Assert.Equal(y, b.Value, 4);
     }
 
+    // One long frame (a high time scale, a slow machine) passes over a hundred cycles of a short endless loop: the
+    // cycles in between are skipped, and the children stand where the play head is, forward or backward.
+    [Theory]
+    [InlineData(LoopType.Restart, 2.005, 0.5f, 0f)]   // cycle 100, 5 ms in
+    [InlineData(LoopType.Restart, 2.025, 0.5f, 0f)]   // cycle 101, 5 ms in
+    [InlineData(LoopType.Yoyo, 2.005, 0.5f, 0f)]      // cycle 100 runs forward
+    [InlineData(LoopType.Yoyo, 2.025, 1f, 0.5f)]      // cycle 101 runs backward: 15 ms from the start
+    [InlineData(LoopType.Yoyo, 2.0133333, 1f, 0.3333f)]
+    public void A_long_frame_over_many_cycles_lands_where_the_play_head_is(LoopType type, double elapsed, float a, float b)
+    {
+        using var s = new TweenStage();
+        Dial da = new(), db = new();
+        s.Build(st => st.Tweens.Sequence()
+            .Append(st.Tweens.FromTo(0f, 1f, 0.01f, v => da.Value = v).SetEase(Ease.Linear))
+            .Append(st.Tweens.FromTo(0f, 1f, 0.01f, v => db.Value = v).SetEase(Ease.Linear))
+            .SetLoops(-1, type));
+        s.Host.Step = 0.015; // a short frame first, so the children have played when the long one comes
+        s.Host.Tick();
+        s.Host.Step = elapsed - 0.015;
+        s.Host.Tick();
+        Assert.Equal(a, da.Value, 3);
+        Assert.Equal(b, db.Value, 3);
+    }
+
     [Fact]
     public void A_child_reads_its_start_value_when_the_play_head_reaches_it()
     {
