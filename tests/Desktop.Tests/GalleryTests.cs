@@ -28,7 +28,7 @@ public sealed class GalleryTests
         using (host)
         {
             Assert.Empty(log.Messages(LogLevel.Error));
-            string[] props = ["Workshop tools", "On the lot", "The counter"];
+            string[] props = ["Workshop tools", "On the lot", "The counter", "The workshop"];
             Assert.Equal(CarModels.Categories.Count(c => c != CarCategory.NONE) * 2 + CharacterModels.All.Count + props.Length,
                 director.stations.Count);
             Assert.Equal(props, director.stations.TakeLast(props.Length).Select(s => s.Exhibit.Title));
@@ -54,6 +54,30 @@ public sealed class GalleryTests
             host.RunFor(1.0);
             var turned = 2 * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(before, podium.LocalRotation)), 0, 1)) * 180 / MathF.PI;
             Assert.Equal(director.stations[0].Turntable.degreesPerSecond, turned, 0.5f);
+        }
+    }
+
+    [Fact]
+    public void The_workshop_swings_with_its_open_side_to_the_camera_instead_of_turning_round()
+    {
+        var (host, director, _) = Open();
+        using (host)
+        {
+            var station = director.stations.Single(s => s.Exhibit.Title == "The workshop");
+            var swing = station.Exhibit.Swing;
+            Assert.True(swing > 0);
+            var podium = station.Turntable.Transform;
+            var widest = 0f;
+            for (var i = 0; i < 40; i++)
+            {
+                host.RunFor(0.25);
+                // The open side (+Z of the model) faces the camera on -Z: its direction stays within the swing of -Z.
+                var open = Vector3.Transform(Vector3.UnitZ, podium.Rotation);
+                var off = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(new Vector3(open.X, 0, open.Z)), -Vector3.UnitZ), -1, 1)) * 180 / MathF.PI;
+                Assert.True(off <= swing + 0.5f, $"after {(i + 1) * 0.25} s the open side is {off:0.#}° off the camera");
+                widest = MathF.Max(widest, off);
+            }
+            Assert.True(widest > swing * 0.8f, $"it swung only {widest:0.#}°");
         }
     }
 

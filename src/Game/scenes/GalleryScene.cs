@@ -91,13 +91,18 @@ public static class GalleryScene
     {
         var station = row.CreateChild("Station " + exhibit.Title, new Vector3(x, 0, 0));
         var podium = GalleryExhibits.Podium(station, exhibit.PodiumSize);
-        var turntable = podium.AddComponent<GalleryTurntable>(t => t.degreesPerSecond = turnSpeed);
+        var turntable = podium.AddComponent<GalleryTurntable>(t =>
+        {
+            t.degreesPerSecond = turnSpeed;
+            t.swingDegrees = exhibit.Swing;
+        });
         model.Transform.SetParent(podium.Transform, keepWorldPlacement: false);
         model.Transform.LocalPosition = Vector3.Zero;
         // The podium's scale applies to the model too; undo it, then apply the model's own.
         model.Transform.LocalScale = new Vector3(exhibit.Scale / exhibit.PodiumSize);
-        // Start each one turned a little differently, so the row does not look stamped.
-        podium.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f + x * 0.37f);
+        // Start each one turned a little differently, so the row does not look stamped; one that swings starts with its
+        // open side (+Z) to the camera, which stands on -Z.
+        podium.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, exhibit.Swing > 0 ? MathF.PI : 0.6f + x * 0.37f);
         return new GalleryStation(exhibit, station, turntable, model);
     }
 }
@@ -106,11 +111,12 @@ public static class GalleryScene
 /// One thing on show: a title and a line about it, a meter to sample the filling bar with, the podium's size (1 for
 /// the full 5.6 m turntable), the model's scale, how to build the model (in the engine's active scene), and how the
 /// camera frames it (its distance in front of the row, and the height it aims at: below the model's middle, so the
-/// model sits in the band between the title card and the info card).
+/// model sits in the band between the title card and the info card). A model with an open side (a room) does not turn
+/// round but swings <c>Swing</c> degrees either way with that side to the camera.
 /// </summary>
 public sealed record GalleryExhibit(
     string Title, string Detail, string MeterName, float MeterValue, float PodiumSize, float Scale, Func<GameObject> Build,
-    float ViewDistance = GalleryExhibit.CarDistance, float LookHeight = -0.15f)
+    float ViewDistance = GalleryExhibit.CarDistance, float LookHeight = -0.15f, float Swing = 0f)
 {
     public const float CarDistance = 19.5f;
 }
@@ -118,13 +124,30 @@ public sealed record GalleryExhibit(
 /// <summary>A station of the row as built.</summary>
 public sealed record GalleryStation(GalleryExhibit Exhibit, GameObject Root, GalleryTurntable Turntable, GameObject Model);
 
-/// <summary>Turns its object about the vertical axis at a steady speed.</summary>
+/// <summary>
+/// Turns its object about the vertical axis at a steady speed; or, with <see cref="swingDegrees"/> above 0, swings it
+/// that far either way of where it started, at the same speed through the middle.
+/// </summary>
 public sealed class GalleryTurntable : Component
 {
     public float degreesPerSecond = 16f;
+    public float swingDegrees;
+
+    private Quaternion m_Start;
+    private float m_Clock;
+
+    protected override void Start() => m_Start = Transform.LocalRotation;
 
     protected override void Update()
     {
+        if (swingDegrees > 0f)
+        {
+            // angle = A sin(w t), whose speed through the middle, A w, is the turning speed.
+            m_Clock += Engine.Time.DeltaTime;
+            var swing = swingDegrees * MathF.Sin(m_Clock * degreesPerSecond / swingDegrees) * MathF.PI / 180f;
+            Transform.LocalRotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, swing) * m_Start);
+            return;
+        }
         var angle = degreesPerSecond * Engine.Time.DeltaTime * MathF.PI / 180f;
         Transform.LocalRotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle) * Transform.LocalRotation);
     }
@@ -466,7 +489,22 @@ public static class GalleryExhibits
             ViewDistance: 11f, LookHeight: 0.1f));
         list.Add(new GalleryExhibit("The counter", "Where deals are made", "BUSINESS", 0.9f, 0.5f, 1.1f, Props.Counter,
             ViewDistance: 10f, LookHeight: 0.2f));
+        list.Add(new GalleryExhibit("The workshop", "Podiums, tool wall and lights", "READINESS", 0.7f, 1f, 0.3f, WorkshopModel,
+            ViewDistance: 19f, LookHeight: -0.3f, Swing: 30f));
         return list;
+    }
+
+    /// <summary>The workshop as a model: its floor, walls, lamps and tool wall with two podiums on the floor's lanes.</summary>
+    private static GameObject WorkshopModel()
+    {
+        var root = new GameObject("WorkshopModel");
+        Place(Props.Workshop(), root, Vector3.Zero, 0f);
+        foreach (var x in new[] { -3.6f, 3.6f })
+        {
+            var podium = Place(Props.Podium(), root, new Vector3(x, TurntableHeight * 0.9f, 0.4f), 0f);
+            podium.Transform.LocalScale = new Vector3(0.9f);
+        }
+        return root;
     }
 
     /// <summary>Grey smoke puffing from a broken car's exhaust (the car's "Exhaust" marker).</summary>
