@@ -46,7 +46,7 @@ public class AnimationEffectsBench
 
         for (var i = 0; i < Characters; i++)
         {
-            var root = new GameObject("Customer " + i);
+            var root = new GameObject("Customer " + i, m_Host.Engine);
             var body = root.CreateChild("Body", new Vector3(0, 1, 0));
             body.CreateChild("Head", new Vector3(0, 0.6f, 0));
             body.CreateChild("ArmL", new Vector3(-0.3f, 0.4f, 0)).CreateChild("HandL");
@@ -57,7 +57,7 @@ public class AnimationEffectsBench
         }
         for (var i = 0; i < 5; i++)
         {
-            new GameObject("Exhaust " + i).AddComponent<ParticleEffect>(e =>
+            new GameObject("Exhaust " + i, m_Host.Engine).AddComponent<ParticleEffect>(e =>
             {
                 e.RateOverTime = 40;
                 e.StartLifetime = new FloatRange(0.8f, 1.2f);
@@ -69,7 +69,7 @@ public class AnimationEffectsBench
                 e.PlayOnEnable = true;
             });
         }
-        var screen = new GameObject("Ad");
+        var screen = new GameObject("Ad", m_Host.Engine);
         screen.AddComponent<VideoPlayer>(v =>
         {
             v.Clip = new VideoClip("ad", 3, 64, 96, 30, (t, px, w, h) =>

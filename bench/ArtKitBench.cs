@@ -24,7 +24,7 @@ public class ArtKitBench
         string[] triggers = ["walk", "idle", "accept", "arrest"];
         for (var i = 0; i < Customers; i++)
         {
-            var person = CharacterModels.Build(CharacterModels.All[i % CharacterModels.All.Count]);
+            var person = CharacterModels.Build(m_Host.Engine, CharacterModels.All[i % CharacterModels.All.Count]);
             var animator = person.AddComponent<Animator>(a => a.Controller = CharacterClips.Customer);
             animator.Speed = 2f;
             animator.SetTrigger(triggers[i % triggers.Length]);
@@ -44,8 +44,8 @@ public class ArtKitBench
     [Benchmark]
     public int BuildAndBatchFrontView()
     {
-        var view = new GameObject("Front");
-        foreach (var prop in new[] { Props.Lot(), Props.ShopFront(), Props.Counter(), Props.Road(), Props.Tree(TreeKind.Palm) })
+        var view = new GameObject("Front", m_Host.Engine);
+        foreach (var prop in new[] { Props.Lot(m_Host.Engine), Props.ShopFront(m_Host.Engine), Props.Counter(m_Host.Engine), Props.Road(m_Host.Engine), Props.Tree(m_Host.Engine, TreeKind.Palm) })
             prop.Transform.SetParent(view.Transform, keepWorldPlacement: false);
         var report = StaticBatcher.Batch(view);
         view.Destroy();

@@ -23,7 +23,7 @@ public class TweenBench
         _host = new HeadlessHost();
         _objects = new Transform[Count];
         for (var i = 0; i < Count; i++)
-            _objects[i] = new GameObject("o" + i).Transform;
+            _objects[i] = new GameObject("o" + i, _host.Engine).Transform;
     }
 
     [GlobalSetup(Target = nameof(PositionTweens))]

@@ -20,7 +20,7 @@ public sealed class AnimatorRig : IDisposable
 
     public AnimatorRig(Func<AnimatorController>? controller = null, float idleSpeed = 1f)
     {
-        Root = new GameObject("Rig");
+        Root = new GameObject("Rig", Host.Engine);
         Arm = Root.CreateChild("Arm", ArmRest).Transform;
         Leg = Root.CreateChild("Leg", LegRest).Transform;
         var c = controller?.Invoke() ?? Standard(idleSpeed);
@@ -174,7 +174,7 @@ public class AnimatorTriggerTests
     public void A_trigger_without_a_controller_warns()
     {
         using var host = new HeadlessHost();
-        var a = new GameObject("Bare").AddComponent<Animator>();
+        var a = new GameObject("Bare", host.Engine).AddComponent<Animator>();
         using var log = host.Log.Capture();
         a.SetTrigger("exit");
         Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains("'Bare'") && m.Contains("\"exit\""));
@@ -373,7 +373,7 @@ public class AnimatorPoseTests
     public void Parts_are_found_by_path_or_by_name_and_relative_calls_start_from_rest()
     {
         using var host = new HeadlessHost();
-        var root = new GameObject("Customer");
+        var root = new GameObject("Customer", host.Engine);
         var body = root.CreateChild("Body", new Vector3(0, 1, 0));
         var arm = body.CreateChild("ArmL", new Vector3(-0.4f, 0.5f, 0));
         arm.Transform.LocalScale = new Vector3(2, 2, 2);
@@ -398,7 +398,7 @@ public class AnimatorPoseTests
     public void A_missing_part_is_reported_once_and_ignored()
     {
         using var host = new HeadlessHost();
-        var root = new GameObject("Tool");
+        var root = new GameObject("Tool", host.Engine);
         var clip = new AnimationClip("swing", 1f, true, (p, t) => p.Rotate("Handle", new Vector3(t * 90, 0, 0)));
         using var log = host.Log.Capture();
         root.AddComponent<Animator>(a => a.Controller = new AnimatorController("c").AddState("swing", clip));
@@ -415,8 +415,8 @@ public class AnimatorPoseTests
         using var host = new HeadlessHost();
         host.Engine.ExceptionPolicy = ExceptionPolicy.Log;
         var failing = new AnimationClip("swing", 1f, true, (_, _) => throw new InvalidOperationException("pose failed"));
-        new GameObject("Broken").AddComponent<Animator>(a => a.Controller = new AnimatorController("c").AddState("swing", failing));
-        var good = new GameObject("Good");
+        new GameObject("Broken", host.Engine).AddComponent<Animator>(a => a.Controller = new AnimatorController("c").AddState("swing", failing));
+        var good = new GameObject("Good", host.Engine);
         var arm = good.CreateChild("Arm").Transform;
         good.AddComponent<Animator>(a => a.Controller = new AnimatorController("c").AddState("idle", AnimatorRig.Coded("idle", 1, 1f, true)));
         using var log = host.Log.Capture();
@@ -434,7 +434,7 @@ public class AnimatorPoseTests
     {
         using var host = new HeadlessHost();
         var failing = new AnimationClip("swing", 1f, true, (_, _) => throw new InvalidOperationException("pose failed"));
-        new GameObject("Broken").AddComponent<Animator>(a => a.Controller = new AnimatorController("c").AddState("swing", failing));
+        new GameObject("Broken", host.Engine).AddComponent<Animator>(a => a.Controller = new AnimatorController("c").AddState("swing", failing));
         var ex = Assert.Throws<EngineCallbackException>(host.Tick);
         Assert.Equal("Exception in the tween step: pose failed", ex.Message);
         Assert.IsType<InvalidOperationException>(ex.InnerException);

@@ -16,7 +16,7 @@ public sealed class AudioFixture : IDisposable
 
     public AudioFixture()
     {
-        Speaker = new GameObject("Speaker");
+        Speaker = new GameObject("Speaker", Host.Engine);
         Source = Speaker.AddComponent<AudioSource>(s => s.Clip = HalfSecond);
     }
 

@@ -205,14 +205,14 @@ public class ButtonPressFeedbackTests
     public void A_press_on_a_button_still_reaches_the_raw_pointer_and_a_collider_beneath()
     {
         using var s = new ButtonStage();
-        var reader = new GameObject("Swipe reader").AddComponent<RawPressReader>();
-        var camera = new GameObject("Camera").AddComponent<Camera>(c =>
+        var reader = new GameObject("Swipe reader", s.Ui.Host.Engine).AddComponent<RawPressReader>();
+        var camera = new GameObject("Camera", s.Ui.Host.Engine).AddComponent<Camera>(c =>
         {
             c.Projection = Projection.Orthographic;
             c.Transform.Position = new Vector3(0, 0, 10);
             c.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
         });
-        var gear = new GameObject("Gear");
+        var gear = new GameObject("Gear", s.Ui.Host.Engine);
         gear.AddComponent<BoxCollider>();
         var journal = new List<string>();
         gear.AddComponent<PointerRecorder>(r => r.Journal = journal);

@@ -10,7 +10,7 @@ internal sealed class CameraStage : IDisposable
 
     public Camera Add(string name, Projection projection, Vector3 position, Vector3 euler,
         float fov = 60f, float size = 5f, float depth = 0f, int mask = ~0) =>
-        new GameObject(name).AddComponent<Camera>(c =>
+        new GameObject(name, Host.Engine).AddComponent<Camera>(c =>
         {
             c.Projection = projection;
             c.FieldOfView = fov;

@@ -34,7 +34,7 @@ internal sealed class PointerStage : IDisposable
 
     public PointerStage(Projection projection = Projection.Orthographic)
     {
-        Camera = new GameObject("Camera").AddComponent<Camera>(c =>
+        Camera = new GameObject("Camera", Host.Engine).AddComponent<Camera>(c =>
         {
             c.Projection = projection;
             c.OrthographicSize = 5f;
@@ -46,7 +46,7 @@ internal sealed class PointerStage : IDisposable
 
     public PointerRecorder Box(string name, Vector3 at, int layer = 0, float size = 1f)
     {
-        var go = new GameObject(name) { Layer = layer };
+        var go = new GameObject(name, Host.Engine) { Layer = layer };
         go.Transform.Position = at;
         go.AddComponent<BoxCollider>(b => b.Size = new Vector3(size));
         return Recorder(go);
@@ -54,7 +54,7 @@ internal sealed class PointerStage : IDisposable
 
     public PointerRecorder Circle(string name, Vector3 at, float radius = 0.5f)
     {
-        var go = new GameObject(name);
+        var go = new GameObject(name, Host.Engine);
         go.Transform.Position = at;
         go.AddComponent<CircleCollider2D>(c => c.Radius = radius);
         return Recorder(go);
@@ -167,7 +167,7 @@ public class ColliderPointerDeliveryTests
     {
         using var stage = new PointerStage();
         var gear = stage.Box("Gear", Vector3.Zero);
-        var bench = new GameObject("Bench");
+        var bench = new GameObject("Bench", stage.Host.Engine);
         gear.Transform.SetParent(bench.Transform);
         var collider = gear.GetComponent<BoxCollider>()!;
         stage.Down(stage.Screen(0, 0));
@@ -236,7 +236,7 @@ public class ColliderPointerDeliveryTests
     {
         using var stage = new PointerStage();
         stage.Camera.CullingMask = 1 << 0;
-        var overlay = new GameObject("Overlay camera").AddComponent<Camera>(c =>
+        var overlay = new GameObject("Overlay camera", stage.Host.Engine).AddComponent<Camera>(c =>
         {
             c.Projection = Projection.Orthographic;
             c.OrthographicSize = 5f;

@@ -25,7 +25,7 @@ public class ColliderRaycastTests
         Vector3 scale, Vector3 origin, Vector3 direction, float distance, Vector3 normal)
     {
         using var host = new HeadlessHost();
-        var go = new GameObject(@case);
+        var go = new GameObject(@case, host.Engine);
         go.Transform.Position = position;
         go.Transform.LocalEulerAngles = euler;
         go.Transform.LocalScale = scale;
@@ -42,7 +42,7 @@ public class ColliderRaycastTests
     public void A_child_box_follows_its_parents_placement()
     {
         using var host = new HeadlessHost();
-        var parent = new GameObject("Parent");
+        var parent = new GameObject("Parent", host.Engine);
         parent.Transform.Position = new Vector3(10, 0, 0);
         parent.Transform.LocalScale = new Vector3(2, 2, 2);
         var child = parent.CreateChild("Child", new Vector3(0, 1, 0));
@@ -62,7 +62,7 @@ public class ColliderRaycastTests
     public void Rays_that_should_not_hit_do_not(string @case, float x, float y, float z, float maxDistance, int mask)
     {
         using var host = new HeadlessHost();
-        var go = new GameObject("Box") { Layer = 3 };
+        var go = new GameObject("Box", host.Engine) { Layer = 3 };
         go.AddComponent<BoxCollider>();
         go.AddComponent<SphereCollider>(s => s.Radius = 0.25f);
         Assert.False(Physics.Raycast(new Ray(new Vector3(x, y, z), Vector3.UnitZ), out _, maxDistance, mask), @case);
@@ -72,7 +72,7 @@ public class ColliderRaycastTests
     public void The_nearest_of_several_colliders_wins_and_disabled_or_inactive_ones_are_not_there()
     {
         using var host = new HeadlessHost();
-        BoxCollider At(string name, float z) => new GameObject(name).AddComponent<BoxCollider>(b => b.Center = new Vector3(0, 0, z));
+        BoxCollider At(string name, float z) => new GameObject(name, host.Engine).AddComponent<BoxCollider>(b => b.Center = new Vector3(0, 0, z));
         var far = At("Far", 6);
         var near = At("Near", 2);
         var nearest = At("Nearest", 0);
@@ -95,7 +95,7 @@ public class ColliderRaycastTests
     public void A_box_flattened_to_nothing_is_never_hit()
     {
         using var host = new HeadlessHost();
-        var go = new GameObject("Flat");
+        var go = new GameObject("Flat", host.Engine);
         go.Transform.LocalScale = new Vector3(1, 0, 1);
         go.AddComponent<BoxCollider>();
         Assert.False(Physics.Raycast(new Ray(new Vector3(0, 5, 0), -Vector3.UnitY), out _));
@@ -105,7 +105,7 @@ public class ColliderRaycastTests
     public void Bad_shapes_and_lengths_are_refused_with_the_value_named()
     {
         using var host = new HeadlessHost();
-        var go = new GameObject("Shapes");
+        var go = new GameObject("Shapes", host.Engine);
         var box = go.AddComponent<BoxCollider>();
         Assert.Contains("<1, -2, 1>", Assert.Throws<ArgumentOutOfRangeException>(() => box.Size = new Vector3(1, -2, 1)).Message);
         Assert.Contains("NaN", Assert.Throws<ArgumentException>(() => box.Center = new Vector3(float.NaN, 0, 0)).Message);

@@ -258,12 +258,12 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Making_an_object_on_a_thread_with_no_engine_says_to_create_a_host()
+    public void Asking_for_the_running_engine_on_a_thread_with_no_engine_says_to_create_a_host()
     {
         Exception? caught = null;
         var t = new Thread(() =>
         {
-            try { _ = new GameObject("x"); }
+            try { _ = EngineCore.Current; }
             catch (Exception e) { caught = e; }
         });
         t.Start();

@@ -5,16 +5,16 @@ namespace Kerbside.Engine.Tests;
 
 public class OverlapCircleTests
 {
-    private static CircleCollider2D Circle(string name, float x, float y, float radius = 0.1f, int layer = 0)
+    private static CircleCollider2D Circle(HeadlessHost host, string name, float x, float y, float radius = 0.1f, int layer = 0)
     {
-        var go = new GameObject(name) { Layer = layer };
+        var go = new GameObject(name, host.Engine) { Layer = layer };
         go.Transform.Position = new Vector3(x, y, 0);
         return go.AddComponent<CircleCollider2D>(c => c.Radius = radius);
     }
 
-    private static BoxCollider2D Box(string name, float x, float y, float w, float h, float turnDegrees = 0f)
+    private static BoxCollider2D Box(HeadlessHost host, string name, float x, float y, float w, float h, float turnDegrees = 0f)
     {
-        var go = new GameObject(name);
+        var go = new GameObject(name, host.Engine);
         go.Transform.Position = new Vector3(x, y, 0);
         go.Transform.LocalEulerAngles = new Vector3(0, 0, turnDegrees);
         return go.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(w, h));
@@ -32,11 +32,11 @@ public class OverlapCircleTests
     public void Colliders_come_nearest_centre_first_and_equal_distances_in_creation_order()
     {
         using var host = new HeadlessHost();
-        Circle("C 0.3", 0.3f, 0);
-        Circle("B left 0.2", -0.2f, 0);
-        Circle("A 0.1", 0, 0.1f);
-        Circle("B right 0.2", 0.2f, 0);
-        Circle("Out", 1f, 0);
+        Circle(host, "C 0.3", 0.3f, 0);
+        Circle(host, "B left 0.2", -0.2f, 0);
+        Circle(host, "A 0.1", 0, 0.1f);
+        Circle(host, "B right 0.2", 0.2f, 0);
+        Circle(host, "Out", 1f, 0);
         Assert.Equal(["A 0.1", "B left 0.2", "B right 0.2", "C 0.3"], Overlap(Vector2.Zero, 0.25f));
     }
 
@@ -44,8 +44,8 @@ public class OverlapCircleTests
     public void The_order_follows_where_the_colliders_are_now_not_where_they_were_made()
     {
         using var host = new HeadlessHost();
-        var a = Circle("A", 0.1f, 0);
-        Circle("B", 0.2f, 0);
+        var a = Circle(host, "A", 0.1f, 0);
+        Circle(host, "B", 0.2f, 0);
         Assert.Equal(["A", "B"], Overlap(Vector2.Zero, 0.5f));
         a.Transform.Position = new Vector3(0.3f, 0, 0);
         Assert.Equal(["B", "A"], Overlap(Vector2.Zero, 0.5f));
@@ -63,9 +63,9 @@ public class OverlapCircleTests
     public void The_shapes_own_outline_decides_what_overlaps(float x, float y, float radius, string expected)
     {
         using var host = new HeadlessHost();
-        Box("Plate", 0, 0, 4, 1);
-        Circle("Plug", 3, 0, radius: 0.25f);
-        Box("Diamond", 4, 0, 1, 1, turnDegrees: 45);
+        Box(host, "Plate", 0, 0, 4, 1);
+        Circle(host, "Plug", 3, 0, radius: 0.25f);
+        Box(host, "Diamond", 4, 0, 1, 1, turnDegrees: 45);
         Assert.Equal(expected == "" ? [] : expected.Split(','), Overlap(new Vector2(x, y), radius));
     }
 
@@ -73,11 +73,11 @@ public class OverlapCircleTests
     public void Masked_disabled_and_inactive_colliders_are_left_out()
     {
         using var host = new HeadlessHost();
-        Circle("Layer 0", 0, 0);
-        Circle("Layer 5", 0.05f, 0, layer: 5);
-        Circle("Disabled", 0.01f, 0).Enabled = false;
-        Circle("Inactive", 0.02f, 0).GameObject.SetActive(false);
-        new GameObject("Sphere").AddComponent<SphereCollider>(); // 3D colliders are not in the plane's queries
+        Circle(host, "Layer 0", 0, 0);
+        Circle(host, "Layer 5", 0.05f, 0, layer: 5);
+        Circle(host, "Disabled", 0.01f, 0).Enabled = false;
+        Circle(host, "Inactive", 0.02f, 0).GameObject.SetActive(false);
+        new GameObject("Sphere", host.Engine).AddComponent<SphereCollider>(); // 3D colliders are not in the plane's queries
         Assert.Equal(["Layer 0", "Layer 5"], Overlap(Vector2.Zero, 0.2f));
         Assert.Equal(["Layer 5"], Overlap(Vector2.Zero, 0.2f, mask: 1 << 5));
     }
@@ -86,7 +86,7 @@ public class OverlapCircleTests
     public void Colliders_follow_their_transform_scale_and_offset()
     {
         using var host = new HeadlessHost();
-        var parent = new GameObject("Rack");
+        var parent = new GameObject("Rack", host.Engine);
         parent.Transform.Position = new Vector3(10, 0, 5);
         parent.Transform.LocalScale = new Vector3(2, 2, 2);
         var socket = parent.CreateChild("Socket", new Vector3(1, 0, 0));
@@ -102,8 +102,8 @@ public class OverlapCircleTests
     public void A_point_query_finds_the_shape_that_contains_the_point()
     {
         using var host = new HeadlessHost();
-        Box("Wide", 0, 0, 4, 1);
-        var small = Circle("Small", 1.5f, 0, radius: 0.3f);
+        Box(host, "Wide", 0, 0, 4, 1);
+        var small = Circle(host, "Small", 1.5f, 0, radius: 0.3f);
         Assert.Same(small, Physics2D.OverlapPoint(new Vector2(1.6f, 0)));  // both contain it; the nearer centre wins
         Assert.Equal("Wide", Physics2D.OverlapPoint(new Vector2(-1.9f, 0.4f))?.GameObject.Name);
         Assert.Null(Physics2D.OverlapPoint(new Vector2(0, 0.6f)));

@@ -11,7 +11,7 @@ public sealed class ParticleFixture : IDisposable
 
     public ParticleFixture(Action<ParticleEffect>? setup = null)
     {
-        Emitter = new GameObject("Smoke");
+        Emitter = new GameObject("Smoke", Host.Engine);
         Effect = Emitter.AddComponent<ParticleEffect>(e =>
         {
             e.Seed = 42;
@@ -327,7 +327,7 @@ public class WorldSpriteTests
     public void A_fixed_sprite_stretches_from_its_pivot()
     {
         using var host = new HeadlessHost();
-        var bar = new GameObject("PowerBar");
+        var bar = new GameObject("PowerBar", host.Engine);
         bar.Transform.Position = new Vector3(1, 0, 0);
         var s = bar.AddComponent<WorldSprite>(w =>
         {
@@ -364,7 +364,7 @@ public class WorldSpriteTests
         float x, float y, float z)
     {
         using var host = new HeadlessHost();
-        var camObject = new GameObject("Camera");
+        var camObject = new GameObject("Camera", host.Engine);
         var cam = camObject.AddComponent<Camera>();
         camObject.Transform.Position = new Vector3(x, y, z);
         // Look at the origin: forward = -position, up as close to +Y as it can be.
@@ -374,7 +374,7 @@ public class WorldSpriteTests
         camObject.Transform.LocalEulerAngles = new Vector3(pitch, yaw, 0);
         Near(f, camObject.Transform.Forward);
 
-        var s = new GameObject("Sign").AddComponent<WorldSprite>(w => { w.Facing = facing; w.Width = 2; w.Height = 1; });
+        var s = new GameObject("Sign", host.Engine).AddComponent<WorldSprite>(w => { w.Facing = facing; w.Width = 2; w.Height = 1; });
         var view = cam.ViewMatrix;
         var c = Corners(s, cam).Select(p => Vector3.Transform(p, view)).ToArray();
         Assert.True(c[1].X > c[0].X + 1f, $"bottom-right {c[1]} is not right of bottom-left {c[0]}");
@@ -391,7 +391,7 @@ public class WorldSpriteTests
     public void Bad_sizes_are_refused_naming_the_value(string which, float value)
     {
         using var host = new HeadlessHost();
-        var s = new GameObject("Sign").AddComponent<WorldSprite>();
+        var s = new GameObject("Sign", host.Engine).AddComponent<WorldSprite>();
         var ex = Assert.Throws<ArgumentOutOfRangeException>(() =>
         {
             if (which == "width") s.Width = value;

@@ -30,7 +30,7 @@ public class TweenLifetimeTests
     public void A_setter_tween_tied_to_an_object_dies_with_it()
     {
         using var s = new TweenStage();
-        var owner = new GameObject("owner");
+        var owner = new GameObject("owner", s.Engine);
         var dial = new Dial();
         var t = s.Build(st => st.Tweens.FromTo(0f, 1f, 1f, v => dial.Value = v).SetTarget(owner));
         s.RunTo(10);
@@ -60,7 +60,7 @@ public class TweenLifetimeTests
     public void A_sequence_tied_to_an_object_dies_with_it_without_completing()
     {
         using var s = new TweenStage();
-        var owner = new GameObject("owner");
+        var owner = new GameObject("owner", s.Engine);
         var seq = s.Build(st => st.Seq().Append(st.Item("A", 1)).SetTarget(owner));
         s.RunTo(10);
         owner.Destroy();

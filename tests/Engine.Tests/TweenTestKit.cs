@@ -43,7 +43,7 @@ public sealed class TweenStage : IDisposable
 
     public TweenStage()
     {
-        Hook = new GameObject("hook").AddComponent<FrameHook>();
+        Hook = new GameObject("hook", Host.Engine).AddComponent<FrameHook>();
         Host.Tick();
     }
 
@@ -97,7 +97,7 @@ public sealed class TweenStage : IDisposable
 
     public Transform Box(string name = "box", Vector3 position = default)
     {
-        var go = new GameObject(name);
+        var go = new GameObject(name, Host.Engine);
         go.Transform.Position = position;
         return go.Transform;
     }

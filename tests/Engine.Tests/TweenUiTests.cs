@@ -13,19 +13,19 @@ public class TweenUiTests
         public readonly Transform SwipeRight;
         public readonly Transform SwipeLeft;
 
-        public Hint()
+        public Hint(EngineCore engine)
         {
-            Hand = new GameObject("hand").AddComponent<RectTransform>();
-            Right = Trail("right");
-            Left = Trail("left");
-            SwipeRight = new GameObject("swipeRight").Transform;
-            SwipeLeft = new GameObject("swipeLeft").Transform;
+            Hand = new GameObject("hand", engine).AddComponent<RectTransform>();
+            Right = Trail(engine, "right");
+            Left = Trail(engine, "left");
+            SwipeRight = new GameObject("swipeRight", engine).Transform;
+            SwipeLeft = new GameObject("swipeLeft", engine).Transform;
             Hand.AnchoredPosition = new(123, 456); // wherever the last level left it
         }
 
-        private static Image Trail(string name)
+        private static Image Trail(EngineCore engine, string name)
         {
-            var go = new GameObject(name);
+            var go = new GameObject(name, engine);
             go.AddComponent<RectTransform>();
             return go.AddComponent<Image>();
         }
@@ -64,7 +64,7 @@ public class TweenUiTests
     public void The_two_direction_hint_loop(int frame, float x, float right, float left, float rightCaption, float leftCaption)
     {
         using var s = new TweenStage();
-        var hint = new Hint();
+        var hint = new Hint(s.Engine);
         s.Build(st => hint.Build(st.Tweens));
         s.RunTo(frame);
         Assert.Equal(x, hint.Hand.AnchoredPosition.X, 3);
@@ -79,7 +79,7 @@ public class TweenUiTests
     public void Stopping_the_hint_keeps_it_where_it_is()
     {
         using var s = new TweenStage();
-        var hint = new Hint();
+        var hint = new Hint(s.Engine);
         var seq = s.Build(st => hint.Build(st.Tweens));
         s.RunTo(45);
         seq.Kill();
@@ -92,7 +92,7 @@ public class TweenUiTests
     public void Anchored_position_fill_and_colour()
     {
         using var s = new TweenStage();
-        var go = new GameObject("card");
+        var go = new GameObject("card", s.Engine);
         var rect = go.AddComponent<RectTransform>();
         var image = go.AddComponent<Image>();
         rect.AnchoredPosition = new(10, 20);
@@ -119,7 +119,7 @@ public class TweenUiTests
     public void A_destroyed_element_takes_its_tweens_with_it()
     {
         using var s = new TweenStage();
-        var go = new GameObject("trail");
+        var go = new GameObject("trail", s.Engine);
         go.AddComponent<RectTransform>();
         var image = go.AddComponent<Image>();
         var t = s.Build(_ => image.TweenFill(0f, 1f));

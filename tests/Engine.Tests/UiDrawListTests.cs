@@ -94,7 +94,7 @@ public class UiDrawListTests
         ui.ImageOf(ui.Element("Coins", hud));
         Assert.Equal(["Coins"], Names(ui.DrawList()));
 
-        var cam = new GameObject("Camera").AddComponent<Camera>(c => c.CullingMask = ~(1 << uiLayer));
+        var cam = new GameObject("Camera", ui.Host.Engine).AddComponent<Camera>(c => c.CullingMask = ~(1 << uiLayer));
         Assert.False(hud.IsShown);
         Assert.Empty(ui.DrawList());
         Assert.Null(ui.Host.Engine.Ui.Pick(new Vector2(270, 480)));
@@ -108,7 +108,7 @@ public class UiDrawListTests
     {
         using var ui = new UiStage();
         ui.ImageOf(ui.Element("Outer image"));
-        var popupObject = new GameObject("Popup");
+        var popupObject = new GameObject("Popup", ui.Host.Engine);
         popupObject.Transform.SetParent(ui.Canvas.Transform, keepWorldPlacement: false);
         popupObject.AddComponent<Canvas>(c => c.SortOrder = 10);
         ui.ImageOf(ui.Element("Popup image", popupObject.GetComponent<Canvas>()));
@@ -237,7 +237,7 @@ public class UiImageAndLabelTests
         Assert.Contains("'Meter'", Assert.Throws<ArgumentException>(() => img.FillAmount = float.NaN).Message);
         Assert.Contains("-2", Assert.Throws<ArgumentOutOfRangeException>(() => img.CornerRadius = -2).Message);
         Assert.Throws<ArgumentOutOfRangeException>(() => img.FillMethod = (FillMethod)9);
-        Assert.Contains("no RectTransform", Assert.Throws<InvalidOperationException>(() => new GameObject("Bare").AddComponent<Image>().RectTransform).Message);
+        Assert.Contains("no RectTransform", Assert.Throws<InvalidOperationException>(() => new GameObject("Bare", ui.Host.Engine).AddComponent<Image>().RectTransform).Message);
     }
 
     [Fact]

@@ -16,13 +16,13 @@ internal sealed class UiStage : IDisposable
     }
 
     public Canvas AddCanvas(string name, int sortOrder, int layer = 0) =>
-        new GameObject(name) { Layer = layer }.AddComponent<Canvas>(c => c.SortOrder = sortOrder);
+        new GameObject(name, Host.Engine) { Layer = layer }.AddComponent<Canvas>(c => c.SortOrder = sortOrder);
 
     /// <summary>An element with a RectTransform under <paramref name="parent"/> (the canvas when null).</summary>
     public RectTransform Element(string name, Component? parent = null, Vector2? size = null, Vector2? at = null,
         Vector2? anchorMin = null, Vector2? anchorMax = null, Vector2? pivot = null)
     {
-        var go = new GameObject(name) { Layer = (parent ?? Canvas).GameObject.Layer };
+        var go = new GameObject(name, Host.Engine) { Layer = (parent ?? Canvas).GameObject.Layer };
         go.Transform.SetParent((parent ?? Canvas).Transform, keepWorldPlacement: false);
         return go.AddComponent<RectTransform>(r =>
         {
@@ -151,7 +151,7 @@ public class UiLayoutTests
         Assert.Throws<ArgumentOutOfRangeException>(() => ui.Canvas.ReferenceResolution = Vector2.Zero);
 
         Assert.Contains("RectTransform is not attached", Assert.Throws<InvalidOperationException>(() => new RectTransform().ScreenRect).Message);
-        var orphan = new GameObject("Orphan").AddComponent<RectTransform>();
+        var orphan = new GameObject("Orphan", ui.Host.Engine).AddComponent<RectTransform>();
         Assert.Contains("'Orphan' is not under a Canvas", Assert.Throws<InvalidOperationException>(() => orphan.ScreenRect).Message);
         rt.GameObject.Destroy();
         Assert.Contains("Card", Assert.Throws<ObjectDisposedException>(() => rt.ScreenRect).Message);

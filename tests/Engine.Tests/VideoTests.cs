@@ -16,7 +16,7 @@ public sealed class VideoFixture : IDisposable
 
     public VideoFixture(bool looping, VideoClip? clip = null)
     {
-        Screen = new GameObject("AdScreen");
+        Screen = new GameObject("AdScreen", Host.Engine);
         Player = Screen.AddComponent<VideoPlayer>(p =>
         {
             p.Clip = clip ?? Fade();
@@ -164,7 +164,7 @@ public class VideoPlayerTests
         using var host = new HeadlessHost();
         host.Engine.ExceptionPolicy = ExceptionPolicy.Log;
         VideoPlayer Looping(string name, double length) =>
-            new GameObject(name).AddComponent<VideoPlayer>(p => { p.Clip = VideoFixture.Fade(length); p.IsLooping = true; });
+            new GameObject(name, host.Engine).AddComponent<VideoPlayer>(p => { p.Clip = VideoFixture.Fade(length); p.IsLooping = true; });
         var broken = Looping("Broken", 0.5);
         var good = Looping("Good", 1.0);
         broken.LoopPointReached += _ => throw new InvalidOperationException("handler failed");

@@ -15,11 +15,12 @@ public sealed class ArtKitBatcherTests
     private sealed class Scenery : IDisposable
     {
         public readonly HeadlessHost Host = new();
-        public readonly GameObject Root = new("Scenery");
+        public readonly GameObject Root;
         public readonly MeshRenderer A, B, Lamp, OtherLayer;
 
         public Scenery()
         {
+            Root = new GameObject("Scenery", Host.Engine);
             Root.Transform.LocalPosition = new Vector3(10, 0, -5);
             Root.Transform.LocalEulerAngles = new Vector3(0, 30, 0);
             A = ArtKit.Show(ArtKit.Node("A", Root, new Vector3(1, 0, 0)), Cube("a", Palette.Grass), Materials.Matte);
@@ -125,8 +126,8 @@ public sealed class ArtKitBatcherTests
     public void A_whole_view_of_scenery_batches_into_one_draw_per_material()
     {
         using var host = new HeadlessHost();
-        var view = new GameObject("Front");
-        foreach (var prop in new[] { Props.Lot(), Props.ShopFront(), Props.Road(), Props.Tree(TreeKind.Palm), Props.TrafficCone() })
+        var view = new GameObject("Front", host.Engine);
+        foreach (var prop in new[] { Props.Lot(host.Engine), Props.ShopFront(host.Engine), Props.Road(host.Engine), Props.Tree(host.Engine, TreeKind.Palm), Props.TrafficCone(host.Engine) })
             prop.Transform.SetParent(view.Transform, keepWorldPlacement: false);
         var triangles = ArtKit.CountTriangles(view);
         var materials = ArtKit.Renderers(view).Select(r => r.Material).Distinct().Count();

@@ -17,7 +17,7 @@ public sealed class ArtKitClipTests
 
         public Customer(CharacterLook? look = null)
         {
-            Root = CharacterModels.Build(look ?? CharacterLook.Businessman);
+            Root = CharacterModels.Build(Host.Engine, look ?? CharacterLook.Businessman);
             Animator = Root.AddComponent<Animator>(a => a.Controller = CharacterClips.Customer);
             Animator.Speed = 2f;
             Host.Tick();
@@ -115,14 +115,14 @@ public sealed class ArtKitClipTests
     public void Every_character_seated_at_a_cars_seat_keeps_its_head_under_the_roof_and_its_feet_above_the_floor(CarCategory category)
     {
         using var host = new HeadlessHost();
-        var car = CarModels.Build(category, broken: false);
+        var car = CarModels.Build(host.Engine, category, broken: false);
         var seat = At(car, "Seat").Transform.Position;
         var body = At(car, "Body").GetComponent<MeshRenderer>()!.Mesh!;
         var convertible = category == CarCategory.CONVERTIBLE;
 
         foreach (var look in CharacterModels.All)
         {
-            var person = CharacterModels.Build(look);
+            var person = CharacterModels.Build(host.Engine, look);
             person.Transform.Position = seat;
             person.AddComponent<Animator>(a => a.Controller = CharacterClips.Customer).SetTrigger("idle");
             host.StepFrames(3);
@@ -211,7 +211,7 @@ public sealed class ArtKitClipTests
     public void The_officer_walks_for_the_given_time_at_double_speed_then_stands()
     {
         using var host = new HeadlessHost();
-        var officer = CharacterModels.Build(CharacterLook.Police);
+        var officer = CharacterModels.Build(host.Engine, CharacterLook.Police);
         var animator = officer.AddComponent<Animator>(a => a.Controller = CharacterClips.OfficerController(walkSeconds: 1.5f));
         animator.Speed = 2f;
         host.Tick();
@@ -231,7 +231,7 @@ public sealed class ArtKitClipTests
     public void A_tools_working_motion_starts_on_hammer_and_moves_its_work_end(ToolKind kind)
     {
         using var host = new HeadlessHost();
-        var tool = Props.Tool(kind);
+        var tool = Props.Tool(host.Engine, kind);
         var animator = tool.AddComponent<Animator>(a => a.Controller = CharacterClips.ToolController(kind));
         var part = kind == ToolKind.Drill ? At(tool, "Travel/Grip/Bit").Transform : At(tool, "Travel/Grip").Transform;
         // A point off the part's working axis: the hammer's head, the edge of the bit, the rim of the screwdriver's handle.
@@ -265,7 +265,7 @@ public sealed class ArtKitClipTests
     public void A_tool_travels_in_along_and_out_on_the_move_triggers()
     {
         using var host = new HeadlessHost();
-        var tool = Props.Tool(ToolKind.Hammer);
+        var tool = Props.Tool(host.Engine, ToolKind.Hammer);
         var away = new Vector3(0, 2, -1);
         var sweep = new Vector3(1.5f, 0, 0);
         var animator = tool.AddComponent<Animator>(a => a.Controller = CharacterClips.ToolTravelController(away, sweep));

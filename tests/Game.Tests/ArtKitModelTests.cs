@@ -24,7 +24,7 @@ public sealed class ArtKitModelTests
     public void Car_has_its_named_parts_valid_meshes_and_at_most_three_draws(CarCategory category, bool broken)
     {
         using var host = new HeadlessHost();
-        var car = CarModels.Build(category, broken);
+        var car = CarModels.Build(host.Engine, category, broken);
 
         Assert.Equal($"Car_{category}", car.Name);
         var body = At(car, "Body");
@@ -44,7 +44,7 @@ public sealed class ArtKitModelTests
     public void Car_body_stands_on_its_pivot_so_bobbing_keeps_the_wheels_on_the_ground(CarCategory category, bool broken)
     {
         using var host = new HeadlessHost();
-        var car = CarModels.Build(category, broken);
+        var car = CarModels.Build(host.Engine, category, broken);
         var body = At(car, "Body").Transform;
         var rest = ArtKit.LocalBounds(car);
         Assert.InRange(rest.Min.Y, -0.005f, 0.005f);
@@ -61,7 +61,7 @@ public sealed class ArtKitModelTests
     public void Car_door_swings_about_its_front_edge_and_outwards(CarCategory category, bool broken)
     {
         using var host = new HeadlessHost();
-        var car = CarModels.Build(category, broken);
+        var car = CarModels.Build(host.Engine, category, broken);
         var door = At(car, "Body/Door");
         var own = OwnBounds(door);
         var carBounds = ArtKit.LocalBounds(car);
@@ -86,7 +86,7 @@ public sealed class ArtKitModelTests
     public void Car_markers_sit_inside_the_car_with_the_exhaust_at_the_tail(CarCategory category, bool broken)
     {
         using var host = new HeadlessHost();
-        var car = CarModels.Build(category, broken);
+        var car = CarModels.Build(host.Engine, category, broken);
         var b = ArtKit.LocalBounds(car);
         var seat = At(car, "Seat").Transform.LocalPosition;
         var exhaust = At(car, "Exhaust").Transform.LocalPosition;
@@ -103,7 +103,7 @@ public sealed class ArtKitModelTests
     public void Each_category_has_its_own_silhouette()
     {
         using var host = new HeadlessHost();
-        var size = CarModels.Categories.ToDictionary(c => c, c => ArtKit.LocalBounds(CarModels.Build(c, broken: false)).Size);
+        var size = CarModels.Categories.ToDictionary(c => c, c => ArtKit.LocalBounds(CarModels.Build(host.Engine, c, broken: false)).Size);
 
         foreach (var a in CarModels.Categories)
         foreach (var b in CarModels.Categories.Where(b => b > a))
@@ -146,8 +146,8 @@ public sealed class ArtKitModelTests
     public void Copies_of_a_car_are_separate_objects_drawing_the_same_shared_meshes()
     {
         using var host = new HeadlessHost();
-        var a = CarModels.Build(CarCategory.SEDAN, broken: true);
-        var b = CarModels.Build(CarCategory.SEDAN, broken: true);
+        var a = CarModels.Build(host.Engine, CarCategory.SEDAN, broken: true);
+        var b = CarModels.Build(host.Engine, CarCategory.SEDAN, broken: true);
 
         Assert.NotSame(a, b);
         Assert.Same(At(a, "Body").GetComponent<MeshRenderer>()!.Mesh, At(b, "Body").GetComponent<MeshRenderer>()!.Mesh);
@@ -159,7 +159,7 @@ public sealed class ArtKitModelTests
     public void An_unknown_category_is_refused_by_name()
     {
         using var host = new HeadlessHost();
-        var e = Assert.Throws<ArgumentException>(() => CarModels.Build((CarCategory)42, broken: false));
+        var e = Assert.Throws<ArgumentException>(() => CarModels.Build(host.Engine, (CarCategory)42, broken: false));
         Assert.Equal("category", e.ParamName);
         Assert.Contains("42", e.Message);
     }
@@ -176,7 +176,7 @@ public sealed class ArtKitModelTests
     {
         using var host = new HeadlessHost();
         var look = Look(name);
-        var person = CharacterModels.Build(look);
+        var person = CharacterModels.Build(host.Engine, look);
 
         Assert.Equal(name, person.Name);
         foreach (var path in new[] { "Hips", "Hips/Torso", "Hips/Torso/Head", "Hips/Torso/ArmL", "Hips/Torso/ArmR", "Hips/LegL", "Hips/LegR" })
@@ -195,7 +195,7 @@ public sealed class ArtKitModelTests
     {
         using var host = new HeadlessHost();
         var look = Look(name);
-        var person = CharacterModels.Build(look);
+        var person = CharacterModels.Build(host.Engine, look);
         var b = ArtKit.LocalBounds(person);
 
         Assert.InRange(b.Min.Y, -0.01f, 0.01f);
@@ -222,7 +222,7 @@ public sealed class ArtKitModelTests
         Assert.True(customers.Count >= 5);
         var signatures = customers.Select(look =>
         {
-            var person = CharacterModels.Build(look);
+            var person = CharacterModels.Build(host.Engine, look);
             var colours = Renderers(person).SelectMany(r => r.Mesh!.Colors).ToHashSet();
             return (look.Name, Size: ArtKit.LocalBounds(person).Size, colours);
         }).ToList();
@@ -288,12 +288,12 @@ public sealed class ArtKitModelTests
     /// <summary>Props centred on their origin rather than standing on it.</summary>
     private static readonly HashSet<string> s_centred = ["Coin", "Drill", "Screwdriver"];
 
-    private static readonly Dictionary<string, Func<GameObject>> s_props = new()
+    private static readonly Dictionary<string, Func<EngineCore, GameObject>> s_props = new()
     {
         ["Lot"] = Props.Lot,
         ["ShopFront"] = Props.ShopFront,
         ["Counter"] = Props.Counter,
-        ["Road"] = () => Props.Road(),
+        ["Road"] = e => Props.Road(e),
         ["Workshop"] = Props.Workshop,
         ["Podium"] = Props.Podium,
         ["Hammer"] = Props.Hammer,
@@ -301,9 +301,9 @@ public sealed class ArtKitModelTests
         ["Screwdriver"] = Props.Screwdriver,
         ["Coin"] = Props.Coin,
         ["TrafficCone"] = Props.TrafficCone,
-        ["TyreStack"] = () => Props.TyreStack(),
-        ["PalmTree"] = () => Props.Tree(TreeKind.Palm),
-        ["RoundTree"] = () => Props.Tree(TreeKind.Round),
+        ["TyreStack"] = e => Props.TyreStack(e),
+        ["PalmTree"] = e => Props.Tree(e, TreeKind.Palm),
+        ["RoundTree"] = e => Props.Tree(e, TreeKind.Round),
     };
 
     [Theory]
@@ -311,7 +311,7 @@ public sealed class ArtKitModelTests
     public void Props_are_named_draw_valid_meshes_and_stay_within_a_few_draws(string name)
     {
         using var host = new HeadlessHost();
-        var prop = s_props[name]();
+        var prop = s_props[name](host.Engine);
 
         Assert.Equal(name, prop.Name);
         Assert.InRange(ArtKit.CountDraws(prop), 1, 6);
@@ -325,14 +325,14 @@ public sealed class ArtKitModelTests
     public void A_car_put_at_a_podiums_origin_stands_on_its_top()
     {
         using var host = new HeadlessHost();
-        var podium = Props.Podium();
+        var podium = Props.Podium(host.Engine);
         var top = Renderers(podium).Max(r => r.Mesh!.Bounds.Max.Y);
         var radius = ArtKit.LocalBounds(podium).Max.X;
 
         Assert.InRange(top, -0.002f, 0.002f);
         foreach (var c in CarModels.Categories)
         {
-            var b = ArtKit.LocalBounds(CarModels.Build(c, broken: false));
+            var b = ArtKit.LocalBounds(CarModels.Build(host.Engine, c, broken: false));
             var halfDiagonal = new Vector2(b.Size.X, b.Size.Z).Length() * 0.5f;
             Assert.True(halfDiagonal < radius, $"{c} ({halfDiagonal} m from centre to corner) overhangs the podium ({radius} m)");
         }
@@ -345,7 +345,7 @@ public sealed class ArtKitModelTests
     public void Tools_have_travel_and_grip_parts_with_their_work_end_forward(ToolKind kind, string name)
     {
         using var host = new HeadlessHost();
-        var tool = Props.Tool(kind);
+        var tool = Props.Tool(host.Engine, kind);
 
         Assert.Equal(name, tool.Name);
         var grip = At(tool, "Travel/Grip");

@@ -51,7 +51,9 @@ public sealed partial class EngineCore
         MakeCurrent();
     }
 
-    /// <summary>The engine this thread is running; set by its host.</summary>
+    /// <summary>The engine this thread is running; set by its host. Only class-wide facades (a manager's
+    /// <c>Instance</c>, the physics queries, the main camera) read it: objects, templates and scenes are built in the
+    /// engine they are given.</summary>
     public static EngineCore Current =>
         s_current ?? throw new InvalidOperationException("No engine is running on this thread; create a host first.");
 

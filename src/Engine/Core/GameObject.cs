@@ -11,10 +11,12 @@ public sealed class GameObject
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
 
-    /// <summary>Creates an object in the engine's active scene.</summary>
-    public GameObject(string name = "GameObject", EngineCore? engine = null)
+    /// <summary>Creates a root object in <paramref name="engine"/>'s active scene; children come from
+    /// <see cref="CreateChild"/>.</summary>
+    public GameObject(string name, EngineCore engine)
     {
-        Engine = engine ?? EngineCore.Current;
+        ArgumentNullException.ThrowIfNull(engine);
+        Engine = engine;
         Name = name ?? "GameObject";
         Transform = new Transform(this);
         Scene = Engine.Scenes.ActiveScene;

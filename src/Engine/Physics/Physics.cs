@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace Kerbside.Engine;
 
-/// <summary>3D queries of the running engine (<see cref="EngineCore.Current"/>); see <see cref="PhysicsWorld"/>.</summary>
+/// <summary>
+/// 3D queries of the engine this thread is running (<see cref="EngineCore.Current"/>): the class-wide query a component
+/// makes from inside its own callbacks, where that engine is its own. Code that holds an engine asks its
+/// <see cref="EngineCore.PhysicsWorld"/> instead.
+/// </summary>
 public static class Physics
 {
     /// <summary>Layer mask with every layer.</summary>
@@ -12,7 +16,7 @@ public static class Physics
         EngineCore.Current.PhysicsWorld.Raycast(ray, out hit, maxDistance, layerMask);
 }
 
-/// <summary>2D queries (world XY plane) of the running engine; see <see cref="PhysicsWorld"/>.</summary>
+/// <summary>2D queries (world XY plane) of the engine this thread is running, as <see cref="Physics"/>; see <see cref="PhysicsWorld"/>.</summary>
 public static class Physics2D
 {
     /// <inheritdoc cref="PhysicsWorld.OverlapCircleAll"/>

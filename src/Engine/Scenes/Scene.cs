@@ -5,12 +5,16 @@ public sealed class Scene
 {
     private readonly List<GameObject> _roots = new();
 
-    internal Scene(string name, bool persistent = false)
+    internal Scene(EngineCore engine, string name, bool persistent = false)
     {
+        Engine = engine;
         Name = name;
         IsPersistent = persistent;
     }
 
+    /// <summary>The engine the scene belongs to; a builder builds in it (<c>scenes.Register(name, scene =&gt;
+    /// Build(scene.Engine))</c>).</summary>
+    public EngineCore Engine { get; }
     public string Name { get; }
     public bool IsPersistent { get; }
     public IReadOnlyList<GameObject> Roots => _roots;

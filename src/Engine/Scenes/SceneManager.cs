@@ -13,14 +13,15 @@ public sealed class SceneManager
     internal SceneManager(EngineCore engine)
     {
         _engine = engine;
-        PersistentScene = new Scene("(survives scene loads)", persistent: true);
-        ActiveScene = new Scene("(untitled)");
+        PersistentScene = new Scene(engine, "(survives scene loads)", persistent: true);
+        ActiveScene = new Scene(engine, "(untitled)");
     }
 
     public Scene ActiveScene { get; private set; }
     public Scene PersistentScene { get; }
     public IEnumerable<string> Names => _registry.Keys;
 
+    /// <summary>Registers a builder; it gets the fresh scene, whose <see cref="Scene.Engine"/> it builds in.</summary>
     public void Register(string name, Action<Scene> build, int preparationFrames = 3)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
@@ -95,7 +96,7 @@ public sealed class SceneManager
         for (var pass = 0; old.Roots.Count > 0 && pass < 16; pass++)
             foreach (var root in old.Roots.ToArray()) _engine.DestroyImmediate(root);
         old.IsLoaded = false;
-        var scene = new Scene(load.Definition.Name);
+        var scene = new Scene(_engine, load.Definition.Name);
         ActiveScene = scene;
         load.Scene = scene;
         var construction = _engine.Lifecycle.BeginConstruction();

@@ -30,12 +30,18 @@ public static class ArtKit
     public static Matrix4x4 At(Vector3 position, Vector3 eulerDegrees, Vector3 scale) =>
         Matrix4x4.CreateScale(scale) * At(position, eulerDegrees);
 
-    /// <summary>A new child object of <paramref name="parent"/> (or a root when null) at a local position.</summary>
-    public static GameObject Node(string name, GameObject? parent, Vector3 localPosition = default)
+    /// <summary>A new child object of <paramref name="parent"/> at a local position.</summary>
+    public static GameObject Node(string name, GameObject parent, Vector3 localPosition = default)
     {
-        if (parent is not null) return parent.CreateChild(name, localPosition);
-        var go = new GameObject(name);
-        go.Transform.LocalPosition = localPosition;
+        ArgumentNullException.ThrowIfNull(parent);
+        return parent.CreateChild(name, localPosition);
+    }
+
+    /// <summary>A new root object in <paramref name="engine"/> at a position.</summary>
+    public static GameObject Node(string name, EngineCore engine, Vector3 position = default)
+    {
+        var go = new GameObject(name, engine);
+        go.Transform.LocalPosition = position;
         return go;
     }
 
@@ -54,10 +60,18 @@ public static class ArtKit
     }
 
     /// <summary>A child object drawing one mesh: <see cref="Node"/> and <see cref="Show"/> in one call.</summary>
-    public static GameObject Part(string name, GameObject? parent, Mesh mesh, Material material, Vector3 localPosition = default,
+    public static GameObject Part(string name, GameObject parent, Mesh mesh, Material material, Vector3 localPosition = default,
         bool castsShadow = false)
     {
         var go = Node(name, parent, localPosition);
+        Show(go, mesh, material, castsShadow);
+        return go;
+    }
+
+    /// <summary>A root object in <paramref name="engine"/> drawing one mesh.</summary>
+    public static GameObject Part(string name, EngineCore engine, Mesh mesh, Material material, bool castsShadow = false)
+    {
+        var go = Node(name, engine);
         Show(go, mesh, material, castsShadow);
         return go;
     }

@@ -6,7 +6,7 @@ namespace Kerbside.Art;
 /// <summary>
 /// Cars, one silhouette per category, each in a broken and a clean look.
 /// <code>
-/// GameObject car = CarModels.Build(CarCategory.SEDAN, broken: true);
+/// GameObject car = CarModels.Build(engine, CarCategory.SEDAN, broken: true);
 /// </code>
 /// The tree (metres, standing on y = 0, nose towards +Z):
 /// <list type="bullet">
@@ -35,11 +35,11 @@ public static class CarModels
     private static readonly Dictionary<(CarCategory, bool), CarMeshes> s_cache = new();
     private static readonly Lock s_lock = new();
 
-    /// <summary>Builds a car object tree in the current engine (see the class notes for its parts).</summary>
-    public static GameObject Build(CarCategory category, bool broken)
+    /// <summary>Builds a car object tree in <paramref name="engine"/> (see the class notes for its parts).</summary>
+    public static GameObject Build(EngineCore engine, CarCategory category, bool broken)
     {
         var meshes = Meshes(category, broken);
-        var root = new GameObject($"Car_{category}");
+        var root = new GameObject($"Car_{category}", engine);
         var body = ArtKit.Part("Body", root, meshes.Body, broken ? Materials.DullPaint : Materials.GlossyPaint, castsShadow: true);
         ArtKit.Part("Door", body, meshes.Door, broken ? Materials.DullPaint : Materials.GlossyPaint, meshes.DoorHinge);
         ArtKit.Node("Exhaust", root, meshes.Exhaust);

@@ -6,7 +6,7 @@ namespace Kerbside.Art;
 /// <summary>
 /// Rigged low-poly people.
 /// <code>
-/// GameObject grandma = CharacterModels.Build(CharacterLook.Grandma);
+/// GameObject grandma = CharacterModels.Build(engine, CharacterLook.Grandma);
 /// foreach (var look in CharacterModels.Customers) ...
 /// </code>
 /// The rig (metres, feet on y = 0, facing +Z; "L" is the character's own left, the +X side):
@@ -33,13 +33,13 @@ public static class CharacterModels
     private static readonly Dictionary<CharacterLook, RigMeshes> s_cache = new();
     private static readonly Lock s_lock = new();
 
-    /// <summary>Builds a rigged character in the current engine (see the class notes for its parts).</summary>
-    public static GameObject Build(CharacterLook look)
+    /// <summary>Builds a rigged character in <paramref name="engine"/> (see the class notes for its parts).</summary>
+    public static GameObject Build(EngineCore engine, CharacterLook look)
     {
         ArgumentNullException.ThrowIfNull(look);
         var m = Meshes(look);
         var s = look.Height / 1.75f;
-        var root = new GameObject(look.Name);
+        var root = new GameObject(look.Name, engine);
         var hips = ArtKit.Part("Hips", root, m.Hips, Materials.Matte, new Vector3(0, HipHeight * s, 0), castsShadow: true);
         var torso = ArtKit.Part("Torso", hips, m.Torso, Materials.Matte, new Vector3(0, Dim.Waist * s, 0));
         ArtKit.Part("Head", torso, m.Head, Materials.Matte, new Vector3(0, Dim.TorsoHeight * s, 0));

@@ -4,7 +4,7 @@ using Kerbside.Engine;
 namespace Kerbside.Art;
 
 /// <summary>
-/// The scenery and small objects of the game, each an object tree built in the current engine (metres, standing on
+/// The scenery and small objects of the game, each an object tree built in the engine it is given (metres, standing on
 /// y = 0, facing +Z unless noted). Big pieces are several children, one per material or part, so a scene can move or
 /// drop one; <see cref="StaticBatcher.Batch"/> then merges a view's still scenery into a few draws.
 /// <list type="bullet">
@@ -41,9 +41,9 @@ public static class Props
     // ---- the lot --------------------------------------------------------------------------------
 
     /// <summary>The car lot (see the class notes).</summary>
-    public static GameObject Lot()
+    public static GameObject Lot(EngineCore engine)
     {
-        var root = new GameObject("Lot");
+        var root = new GameObject("Lot", engine);
         ArtKit.Part("Ground", root, Shared("lot ground", b =>
         {
             b.Box(new Vector3(16f, 0.1f, 11f), Palette.Asphalt, ArtKit.At(0, -0.05f, 0));
@@ -102,7 +102,7 @@ public static class Props
             }
             return b;
         }), Materials.Matte);
-        var tag = PriceTagSign();
+        var tag = PriceTagSign(engine);
         tag.Transform.SetParent(root.Transform, keepWorldPlacement: false);
         tag.Transform.LocalPosition = new Vector3(6.2f, 0, 4.2f);
         tag.Transform.LocalEulerAngles = new Vector3(0, -20f, 0);
@@ -119,7 +119,7 @@ public static class Props
     }
 
     /// <summary>A price-tag sign on a post: a yellow tag 1.2 m wide with a red border, facing +Z ("PriceTag").</summary>
-    public static GameObject PriceTagSign() => ArtKit.Part("PriceTag", null, Shared("price tag", b =>
+    public static GameObject PriceTagSign(EngineCore engine) => ArtKit.Part("PriceTag", engine, Shared("price tag", b =>
     {
         b.Cylinder(0.05f, 1.6f, 6, Palette.Steel, at: ArtKit.At(0, 0.8f, 0));
         // A tag: a rectangle with a pointed left end, a hole near the point.
@@ -134,9 +134,9 @@ public static class Props
     // ---- the shop ------------------------------------------------------------------------------------
 
     /// <summary>The shop front (see the class notes).</summary>
-    public static GameObject ShopFront()
+    public static GameObject ShopFront(EngineCore engine)
     {
-        var root = new GameObject("ShopFront");
+        var root = new GameObject("ShopFront", engine);
         ArtKit.Part("Building", root, Shared("shop building", b =>
         {
             // Walls around a 6 × 2.4 m window and a door, leaving the openings for the glass.
@@ -186,9 +186,9 @@ public static class Props
     }
 
     /// <summary>The counter: a wooden desk 2.2 × 0.8 × 1.0 m (front at +Z) with a till on it (see the class notes).</summary>
-    public static GameObject Counter()
+    public static GameObject Counter(EngineCore engine)
     {
-        var root = new GameObject("Counter");
+        var root = new GameObject("Counter", engine);
         ArtKit.Part("Desk", root, Shared("counter desk", b =>
         {
             b.RoundedBox(new Vector3(2.2f, 0.95f, 0.8f), 0.03f, Palette.Wood, ArtKit.At(0, 0.475f, 0));
@@ -215,10 +215,10 @@ public static class Props
 
     /// <summary>A road along X, <paramref name="length"/> metres long: 7 m of asphalt with a dashed centre line and edge
     /// lines, and a pavement 2 m wide, 15 cm high, on each side. The asphalt's top is at y = 0.</summary>
-    public static GameObject Road(float length = 40f)
+    public static GameObject Road(EngineCore engine, float length = 40f)
     {
         MeshBuilder.CheckPositive(length, nameof(length));
-        return ArtKit.Part("Road", null, Shared($"road {length:0.###}", b =>
+        return ArtKit.Part("Road", engine, Shared($"road {length:0.###}", b =>
         {
             b.Box(new Vector3(length, 0.1f, 7f), Palette.AsphaltDark, ArtKit.At(0, -0.05f, 0));
             var line = new Vector2(0.14f, 0.01f);
@@ -238,9 +238,9 @@ public static class Props
     // ---- the workshop -------------------------------------------------------------------------------------
 
     /// <summary>The workshop room (see the class notes).</summary>
-    public static GameObject Workshop()
+    public static GameObject Workshop(EngineCore engine)
     {
-        var root = new GameObject("Workshop");
+        var root = new GameObject("Workshop", engine);
         ArtKit.Part("Floor", root, Shared("workshop floor", b =>
         {
             b.Box(new Vector3(14f, 0.1f, 12f), Palette.WorkshopFloor, ArtKit.At(0, -0.05f, 0));
@@ -303,16 +303,16 @@ public static class Props
             }
             return b;
         }), Materials.Satin);
-        var tyres = TyreStack(4);
+        var tyres = TyreStack(engine, 4);
         tyres.Transform.SetParent(root.Transform, keepWorldPlacement: false);
         tyres.Transform.LocalPosition = new Vector3(5.6f, 0, -4.8f);
         return root;
     }
 
     /// <summary>A showroom turntable 5.6 m across and 0.25 m tall, top at y = 0 (see the class notes).</summary>
-    public static GameObject Podium()
+    public static GameObject Podium(EngineCore engine)
     {
-        var root = new GameObject("Podium");
+        var root = new GameObject("Podium", engine);
         ArtKit.Part("Turntable", root, Shared("podium turntable", b =>
         {
             b.Cylinder(2.8f, 0.2f, 24, Palette.PodiumSide, at: ArtKit.At(0, -0.15f, 0));
@@ -339,13 +339,13 @@ public static class Props
     // ---- tools --------------------------------------------------------------------------------------
 
     /// <summary>The hammer: <see cref="Tool"/>(<see cref="ToolKind.Hammer"/>).</summary>
-    public static GameObject Hammer() => Tool(ToolKind.Hammer);
+    public static GameObject Hammer(EngineCore engine) => Tool(engine, ToolKind.Hammer);
 
     /// <summary>The drill: <see cref="Tool"/>(<see cref="ToolKind.Drill"/>).</summary>
-    public static GameObject Drill() => Tool(ToolKind.Drill);
+    public static GameObject Drill(EngineCore engine) => Tool(engine, ToolKind.Drill);
 
     /// <summary>The screwdriver: <see cref="Tool"/>(<see cref="ToolKind.Screwdriver"/>).</summary>
-    public static GameObject Screwdriver() => Tool(ToolKind.Screwdriver);
+    public static GameObject Screwdriver(EngineCore engine) => Tool(engine, ToolKind.Screwdriver);
 
     /// <summary>
     /// A repair tool, its work end towards +Z (the car). Root (named "Hammer", "Drill" or "Screwdriver") → "Travel" (moved by
@@ -354,7 +354,7 @@ public static class Props
     /// the drill's is in its grip with the bit along +Z, and "Grip/Bit" spins about Z; the screwdriver's is on its axis
     /// in the middle of the handle, shaft along +Z, so rolling it twists. About 0.3 m long each; one or two mesh draws.
     /// </summary>
-    public static GameObject Tool(ToolKind kind)
+    public static GameObject Tool(EngineCore engine, ToolKind kind)
     {
         var name = kind switch
         {
@@ -363,7 +363,7 @@ public static class Props
             ToolKind.Screwdriver => "Screwdriver",
             _ => throw new ArgumentException($"Tool kind {(int)kind} is not a tool.", nameof(kind)),
         };
-        var root = new GameObject(name);
+        var root = new GameObject(name, engine);
         var travel = ArtKit.Node("Travel", root);
         switch (kind)
         {
@@ -423,7 +423,7 @@ public static class Props
     // ---- small props -------------------------------------------------------------------------------------
 
     /// <summary>A gold coin 1 m across (scale it to taste), faces towards ±Z, with a raised rim and a star ("Coin").</summary>
-    public static GameObject Coin() => ArtKit.Part("Coin", null, Shared("coin", b =>
+    public static GameObject Coin(EngineCore engine) => ArtKit.Part("Coin", engine, Shared("coin", b =>
     {
         var toZ = Matrix4x4.CreateRotationX(MathF.PI / 2f);
         LathePoint[] coin = [new(0, -0.03f, Palette.CoinDark), new(0.38f, -0.03f, Palette.Coin), new(0.4f, -0.045f, Palette.Coin),
@@ -443,7 +443,7 @@ public static class Props
     }), Materials.GlossyPaint);
 
     /// <summary>A traffic cone 0.7 m tall with a white band, on a square foot ("TrafficCone").</summary>
-    public static GameObject TrafficCone() => ArtKit.Part("TrafficCone", null, Shared("traffic cone", b =>
+    public static GameObject TrafficCone(EngineCore engine) => ArtKit.Part("TrafficCone", engine, Shared("traffic cone", b =>
     {
         var dark = Palette.Shade(Palette.ConeOrange, 0.8f);
         b.RoundedBox(new Vector3(0.46f, 0.04f, 0.46f), 0.012f, dark, ArtKit.At(0, 0.02f, 0));
@@ -453,10 +453,10 @@ public static class Props
     }), Materials.Matte);
 
     /// <summary>Old tyres lying in a slightly untidy stack of <paramref name="count"/> (1 to 8) ("TyreStack").</summary>
-    public static GameObject TyreStack(int count = 3)
+    public static GameObject TyreStack(EngineCore engine, int count = 3)
     {
         if (count is < 1 or > 8) throw new ArgumentException($"A tyre stack holds 1 to 8 tyres, not {count}.", nameof(count));
-        return ArtKit.Part("TyreStack", null, Shared($"tyre stack {count}", b =>
+        return ArtKit.Part("TyreStack", engine, Shared($"tyre stack {count}", b =>
         {
             var rng = new Random(77 + count);
             for (var k = 0; k < count; k++)
@@ -469,10 +469,10 @@ public static class Props
     }
 
     /// <summary>A palm (5 m) or a round tree (3.2 m) ("PalmTree" / "RoundTree").</summary>
-    public static GameObject Tree(TreeKind kind) => kind switch
+    public static GameObject Tree(EngineCore engine, TreeKind kind) => kind switch
     {
-        TreeKind.Palm => ArtKit.Part("PalmTree", null, Shared("palm tree", PalmTree), Materials.Matte),
-        TreeKind.Round => ArtKit.Part("RoundTree", null, Shared("round tree", b =>
+        TreeKind.Palm => ArtKit.Part("PalmTree", engine, Shared("palm tree", PalmTree), Materials.Matte),
+        TreeKind.Round => ArtKit.Part("RoundTree", engine, Shared("round tree", b =>
         {
             b.Cylinder(0.14f, 1.6f, 7, Palette.Bark, at: ArtKit.At(0, 0.8f, 0));
             b.Sphere(1.05f, 8, 5, Palette.Leaf, at: ArtKit.At(0, 2.15f, 0));

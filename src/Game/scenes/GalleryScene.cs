@@ -37,7 +37,7 @@ public static class GalleryScene
     public static void Register(SceneManager scenes, GalleryOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(scenes);
-        scenes.Register(SceneName, _ => Build(EngineCore.Current, options));
+        scenes.Register(SceneName, scene => Build(scene.Engine, options));
     }
 
     /// <summary>Creates the gallery's objects in the engine's active scene.</summary>
@@ -54,7 +54,7 @@ public static class GalleryScene
             {
                 // One model that cannot be built leaves a gap in the row, not an empty gallery.
                 GameObject model;
-                try { model = exhibit.Build(); }
+                try { model = exhibit.Build(engine); }
                 catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
                 {
                     engine.Log.Error($"Gallery: the model of '{exhibit.Title}' ({exhibit.Detail}) could not be built: {ex.Message}");
@@ -115,7 +115,7 @@ public static class GalleryScene
 /// round but swings <c>Swing</c> degrees either way with that side to the camera.
 /// </summary>
 public sealed record GalleryExhibit(
-    string Title, string Detail, string MeterName, float MeterValue, float PodiumSize, float Scale, Func<GameObject> Build,
+    string Title, string Detail, string MeterName, float MeterValue, float PodiumSize, float Scale, Func<EngineCore, GameObject> Build,
     float ViewDistance = GalleryExhibit.CarDistance, float LookHeight = -0.15f, float Swing = 0f)
 {
     public const float CarDistance = 19.5f;
@@ -471,9 +471,9 @@ public static class GalleryExhibits
         foreach (var (category, name) in s_cars)
         {
             list.Add(new GalleryExhibit(name, "Clean: glossy, chrome trim", "CONDITION", 1f, 1f, 1f,
-                () => CarModels.Build(category, broken: false)));
+                engine => CarModels.Build(engine, category, broken: false)));
             list.Add(new GalleryExhibit(name, "Broken: dents, rust, smoke", "CONDITION", 0.3f, 1f, 1f,
-                () => Smoking(CarModels.Build(category, broken: true))));
+                engine => Smoking(CarModels.Build(engine, category, broken: true))));
         }
         foreach (var look in CharacterModels.All)
         {
@@ -481,7 +481,7 @@ public static class GalleryExhibits
                 : look == CharacterLook.Police ? "Police: comes when called"
                 : "Customer: sells or buys";
             list.Add(new GalleryExhibit(Spaced(look.Name), role, "PATIENCE", look == CharacterLook.Thief ? 0.25f : 0.75f, 0.5f, 1.2f,
-                () => CharacterModels.Build(look), ViewDistance: 11.5f, LookHeight: 0.6f));
+                engine => CharacterModels.Build(engine, look), ViewDistance: 11.5f, LookHeight: 0.6f));
         }
         list.Add(new GalleryExhibit("Workshop tools", "Hammer, drill, screwdriver", "DURABILITY", 0.8f, 0.5f, 2.6f, Tools,
             ViewDistance: 8.5f, LookHeight: -0.1f));
@@ -495,13 +495,13 @@ public static class GalleryExhibits
     }
 
     /// <summary>The workshop as a model: its floor, walls, lamps and tool wall with two podiums on the floor's lanes.</summary>
-    private static GameObject WorkshopModel()
+    private static GameObject WorkshopModel(EngineCore engine)
     {
-        var root = new GameObject("WorkshopModel");
-        Place(Props.Workshop(), root, Vector3.Zero, 0f);
+        var root = new GameObject("WorkshopModel", engine);
+        Place(Props.Workshop(engine), root, Vector3.Zero, 0f);
         foreach (var x in new[] { -3.6f, 3.6f })
         {
-            var podium = Place(Props.Podium(), root, new Vector3(x, TurntableHeight * 0.9f, 0.4f), 0f);
+            var podium = Place(Props.Podium(engine), root, new Vector3(x, TurntableHeight * 0.9f, 0.4f), 0f);
             podium.Transform.LocalScale = new Vector3(0.9f);
         }
         return root;
@@ -531,24 +531,24 @@ public static class GalleryExhibits
         return car;
     }
 
-    private static GameObject Tools()
+    private static GameObject Tools(EngineCore engine)
     {
-        var root = new GameObject("Tools");
+        var root = new GameObject("Tools", engine);
         // The hammer stands on the end of its handle; the drill's pivot is in its grip and the screwdriver's on its
         // axis, so those two are lifted to lie on the turntable.
-        Place(Props.Hammer(), root, new Vector3(-0.25f, 0, 0.02f), 25f);
-        Place(Props.Drill(), root, new Vector3(0.06f, 0.09f, -0.02f), -35f);
-        Place(Props.Screwdriver(), root, new Vector3(0.3f, 0.025f, 0.05f), 70f);
+        Place(Props.Hammer(engine), root, new Vector3(-0.25f, 0, 0.02f), 25f);
+        Place(Props.Drill(engine), root, new Vector3(0.06f, 0.09f, -0.02f), -35f);
+        Place(Props.Screwdriver(engine), root, new Vector3(0.3f, 0.025f, 0.05f), 70f);
         return root;
     }
 
-    private static GameObject LotBits()
+    private static GameObject LotBits(EngineCore engine)
     {
-        var root = new GameObject("LotBits");
-        Place(Props.TrafficCone(), root, new Vector3(-0.55f, 0, 0.15f), 0f);
-        Place(Props.TyreStack(3), root, new Vector3(0.5f, 0, 0.2f), 25f);
-        Place(Props.PriceTagSign(), root, new Vector3(-0.1f, 0, -0.6f), -20f);
-        var coin = Place(Props.Coin(), root, new Vector3(0, 0.23f, 0.62f), 20f);
+        var root = new GameObject("LotBits", engine);
+        Place(Props.TrafficCone(engine), root, new Vector3(-0.55f, 0, 0.15f), 0f);
+        Place(Props.TyreStack(engine, 3), root, new Vector3(0.5f, 0, 0.2f), 25f);
+        Place(Props.PriceTagSign(engine), root, new Vector3(-0.1f, 0, -0.6f), -20f);
+        var coin = Place(Props.Coin(engine), root, new Vector3(0, 0.23f, 0.62f), 20f);
         coin.Transform.LocalScale = new Vector3(0.45f);
         return root;
     }
@@ -576,7 +576,7 @@ public static class GalleryExhibits
     /// <summary>The art kit's turntable at a size, standing on the ground; returns the turning object (its top is at its origin).</summary>
     public static GameObject Podium(GameObject station, float size)
     {
-        var podium = Props.Podium();
+        var podium = Props.Podium(station.Engine);
         podium.Transform.SetParent(station.Transform, keepWorldPlacement: false);
         podium.Transform.LocalPosition = new Vector3(0, TurntableHeight * size, 0);
         podium.Transform.LocalScale = new Vector3(size);
@@ -598,11 +598,11 @@ public static class GalleryExhibits
             // Turned so its flags and bunting stand at the back, behind the podiums. Its price-tag sign would then
             // stand at the front, between the camera and a podium every few stations, so the street goes without it
             // (the lot's station shows one).
-            var lot = Place(Props.Lot(), chunk, new Vector3(0, 0, 1.2f), 180f);
+            var lot = Place(Props.Lot(engine), chunk, new Vector3(0, 0, 1.2f), 180f);
             lot.FindChild("PriceTag")?.SetActive(false);
-            Place(Props.ShopFront(), chunk, new Vector3(k % 2 == 0 ? -2.5f : 2.5f, 0, 15f), 180f);
-            Place(Props.Tree(k % 2 == 0 ? TreeKind.Palm : TreeKind.Round), chunk, new Vector3(k % 2 == 0 ? 5.2f : -5.2f, 0, 11.5f), 0f);
-            Place(Props.Road(SceneryChunk), chunk, new Vector3(0, 0, -8.2f), 0f);
+            Place(Props.ShopFront(engine), chunk, new Vector3(k % 2 == 0 ? -2.5f : 2.5f, 0, 15f), 180f);
+            Place(Props.Tree(engine, k % 2 == 0 ? TreeKind.Palm : TreeKind.Round), chunk, new Vector3(k % 2 == 0 ? 5.2f : -5.2f, 0, 11.5f), 0f);
+            Place(Props.Road(engine, SceneryChunk), chunk, new Vector3(0, 0, -8.2f), 0f);
             StaticBatcher.Batch(chunk);
         }
         var ground = new MeshBuilder();

@@ -80,7 +80,7 @@ public static class SpineScene
     public static void Register(SceneManager scenes, SpineOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(scenes);
-        scenes.Register(SceneName, _ => Build(EngineCore.Current, options));
+        scenes.Register(SceneName, scene => Build(scene.Engine, options));
     }
 
     // The coin badge in the top right corner: a dark rounded plate, a coin and the number.
