@@ -18,6 +18,8 @@ public static class SceneRegistry
     [
         (GalleryScene.SceneName, "every car, character and prop on turning podiums, with UI samples",
             static (scenes, context) => GalleryScene.Register(scenes, new GalleryOptions { Autoplay = context.Autoplay })),
+        (DealershipScene.SceneName, "the dealership: the front with its customers and deals, and the workshop",
+            static (scenes, context) => DealershipScene.Register(scenes, new DealershipOptions { Autoplay = context.Autoplay })),
         (SpineScene.SceneName, "the game's spine alone (managers, no view)",
             static (scenes, _) => SpineScene.Register(scenes)),
     ];

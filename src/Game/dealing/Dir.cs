@@ -1,0 +1,8 @@
+/// <summary>The direction of a recognised swipe.</summary>
+public enum Dir
+{
+    UP = 0,
+    DOWN = 1,
+    LEFT = 2,
+    RIGHT = 3,
+}
