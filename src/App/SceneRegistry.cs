@@ -16,10 +16,10 @@ public static class SceneRegistry
 
     private static readonly (string Name, string About, Action<SceneManager, SceneContext> Register)[] s_scenes =
     [
-        (GalleryScene.SceneName, "every car, character and prop on turning podiums, with UI samples",
-            static (scenes, context) => GalleryScene.Register(scenes, new GalleryOptions { Autoplay = context.Autoplay })),
         (DealershipScene.SceneName, "the dealership: the front with its customers and deals, and the workshop",
             static (scenes, context) => DealershipScene.Register(scenes, new DealershipOptions { Autoplay = context.Autoplay })),
+        (GalleryScene.SceneName, "every car, character and prop on turning podiums, with UI samples",
+            static (scenes, context) => GalleryScene.Register(scenes, new GalleryOptions { Autoplay = context.Autoplay })),
         (SpineScene.SceneName, "the game's spine alone (managers, no view)",
             static (scenes, _) => SpineScene.Register(scenes)),
     ];

@@ -32,7 +32,7 @@ public static class DealershipScene
     public static void Register(SceneManager scenes, DealershipOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(scenes);
-        scenes.Register(SceneName, _ => Build(EngineCore.Current, options));
+        scenes.Register(SceneName, scene => Build(scene.Engine, options));
     }
 }
 

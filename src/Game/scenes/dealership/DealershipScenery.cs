@@ -19,18 +19,18 @@ public static class DealershipScenery
         var root = new GameObject(FrontObjectName, engine);
         float g = DealershipLayout.GroundY;
 
-        Place(Props.Lot(), root, new Vector3(0, g, 0), 0f);
-        Place(Props.ShopFront(), root, new Vector3(0, g, DealershipLayout.ShopFrontZ), 0f);
-        Place(Props.Counter(), root, DealershipLayout.Counter, 0f);
-        Place(Props.Road(60f), root, new Vector3(0, g, DealershipLayout.RoadCentreZ), 0f);
+        Place(Props.Lot(engine), root, new Vector3(0, g, 0), 0f);
+        Place(Props.ShopFront(engine), root, new Vector3(0, g, DealershipLayout.ShopFrontZ), 0f);
+        Place(Props.Counter(engine), root, DealershipLayout.Counter, 0f);
+        Place(Props.Road(engine, 60f), root, new Vector3(0, g, DealershipLayout.RoadCentreZ), 0f);
         // A verge beyond the road, so the far side is not a void.
-        Place(Props.Tree(TreeKind.Palm), root, new Vector3(-6.5f, g, 16.4f), 10f);
-        Place(Props.Tree(TreeKind.Round), root, new Vector3(7.2f, g, 16.8f), 0f);
-        Place(Props.Tree(TreeKind.Palm), root, new Vector3(-9.4f, g, -4.6f), 40f);
-        Place(Props.Tree(TreeKind.Round), root, new Vector3(9.6f, g, -6.8f), 0f);
-        Place(Props.TrafficCone(), root, new Vector3(-4.6f, g, 4.4f), 0f);
-        Place(Props.TrafficCone(), root, new Vector3(-3.7f, g, 4.7f), 30f);
-        Place(Props.TyreStack(3), root, new Vector3(5.6f, g, -4.4f), 0f);
+        Place(Props.Tree(engine, TreeKind.Palm), root, new Vector3(-6.5f, g, 16.4f), 10f);
+        Place(Props.Tree(engine, TreeKind.Round), root, new Vector3(7.2f, g, 16.8f), 0f);
+        Place(Props.Tree(engine, TreeKind.Palm), root, new Vector3(-9.4f, g, -4.6f), 40f);
+        Place(Props.Tree(engine, TreeKind.Round), root, new Vector3(9.6f, g, -6.8f), 0f);
+        Place(Props.TrafficCone(engine), root, new Vector3(-4.6f, g, 4.4f), 0f);
+        Place(Props.TrafficCone(engine), root, new Vector3(-3.7f, g, 4.7f), 30f);
+        Place(Props.TyreStack(engine, 3), root, new Vector3(5.6f, g, -4.4f), 0f);
         StaticBatcher.Batch(root);
         return root;
     }
@@ -40,7 +40,7 @@ public static class DealershipScenery
     {
         ArgumentNullException.ThrowIfNull(engine);
         var root = new GameObject(WorkshopObjectName, engine);
-        Place(Props.Workshop(), root, DealershipLayout.WorkshopOrigin, 0f);
+        Place(Props.Workshop(engine), root, DealershipLayout.WorkshopOrigin, 0f);
         StaticBatcher.Batch(root);
         return root;
     }
