@@ -174,6 +174,82 @@ public class FrameOrderTests
         }, j.Lines);
     }
 
+    /// <summary>A silent device that notes its per-frame call.</summary>
+    private sealed class NotingDevice(Journal journal, EngineCore engine) : IAudioDevice
+    {
+        private readonly NullAudioDevice _inner = new(() => engine.Time.Time);
+        public string Name => "noting";
+        public bool IsOpen => _inner.IsOpen;
+        public bool Open() => _inner.Open();
+        public void Close() => _inner.Close();
+        public int Play(AudioClip clip, float volume, bool loop) => _inner.Play(clip, volume, loop);
+        public void Stop(int voice) => _inner.Stop(voice);
+        public void Pause(int voice) => _inner.Pause(voice);
+        public void Resume(int voice) => _inner.Resume(voice);
+        public void SetVolume(int voice, float volume) => _inner.SetVolume(voice, volume);
+        public void SetLooping(int voice, bool loop) => _inner.SetLooping(voice, loop);
+        public bool IsPlaying(int voice) => _inner.IsPlaying(voice);
+        public void Update() { journal.Add("audio"); _inner.Update(); }
+    }
+
+    public enum FirstTouched { Audio, Effects, Animator, Tween, Custom }
+
+    [Theory]
+    [InlineData(FirstTouched.Audio)]
+    [InlineData(FirstTouched.Effects)]
+    [InlineData(FirstTouched.Animator)]
+    [InlineData(FirstTouched.Tween)]
+    [InlineData(FirstTouched.Custom)]
+    public void The_tween_step_runs_tweens_then_animators_then_effects_then_audio_whatever_a_scene_touched_first(FirstTouched first)
+    {
+        using var host = new HeadlessHost();
+        var j = new Journal();
+        var e = host.Engine;
+        var actions = new Dictionary<FirstTouched, Action>
+        {
+            [FirstTouched.Audio] = () =>
+            {
+                e.Audio = new NotingDevice(j, e);
+                host.Make("speaker").AddComponent<AudioSource>();
+            },
+            [FirstTouched.Effects] = () => host.Make("screen").AddComponent<VideoPlayer>(v =>
+            {
+                v.Clip = VideoClip.Solid("ad", 10, _ => { j.Add("effects"); return Color.White; }, frameRate: 60);
+                v.PlayOnEnable = true;
+            }),
+            [FirstTouched.Animator] = () => host.Make("rig").AddComponent<Animator>(a => a.Controller =
+                new AnimatorController("c").AddState("pose", new AnimationClip("pose", 1f, true, (_, _) => j.Add("animator")))),
+            [FirstTouched.Tween] = () => e.Tweens.FromTo(0f, 1f, 10f, _ => j.Add("tween")),
+            [FirstTouched.Custom] = () => e.AddTweenStepSystem(new TweenStep(j)),
+        };
+        actions[first]();
+        foreach (var (which, act) in actions)
+            if (which != first) act();
+        host.Tick();
+        j.Clear();
+        j.RecordPhases(e);
+
+        host.Tick();
+
+        var lines = j.Lines.ToList();
+        var step = lines.GetRange(lines.IndexOf("#Tweens") + 1, lines.IndexOf("#LateUpdate") - lines.IndexOf("#Tweens") - 1);
+        Assert.Equal(["tween", "animator", "effects", "audio", "tweens"], step);
+    }
+
+    [Fact]
+    public void A_pose_set_in_the_tween_step_wins_over_a_tween_of_the_same_part()
+    {
+        using var host = new HeadlessHost();
+        var rig = host.Make("rig");
+        var arm = rig.CreateChild("Arm").Transform;
+        rig.AddComponent<Animator>(a => a.Controller = new AnimatorController("c")
+            .AddState("pose", new AnimationClip("pose", 1f, true, static (p, _) => p.SetLocalPosition("Arm", new Vector3(0, 2, 0)))));
+        arm.TweenLocalPosition(new Vector3(9, 0, 0), 1f);   // tweens touched after the animator still run before it
+        host.StepFrames(3);
+
+        Assert.Equal(new Vector3(0, 2, 0), arm.LocalPosition);
+    }
+
     [Fact]
     public void A_pointer_listener_added_and_removed_within_one_walk_is_never_asked()
     {

@@ -187,14 +187,28 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Components_update_in_the_order_they_started()
+    public void Components_update_in_the_order_they_started_keeping_their_place_through_a_disable_and_a_removal()
     {
         using var host = new HeadlessHost();
         var j = new Journal();
-        foreach (var tag in new[] { "a", "b", "c" }) host.Make(tag).AddComponent<Probe>(x => { x.journal = j; x.tag = tag; });
-        host.Tick();
+        var probes = new Dictionary<string, Probe>();
+        void Add(string tag) => probes[tag] = host.Make(tag).AddComponent<Probe>(x => { x.journal = j; x.tag = tag; });
+        string[] Frame()
+        {
+            j.Clear();
+            host.Tick();
+            return j.Lines.Where(l => l.EndsWith(".Update")).Select(l => l[..1]).ToArray();
+        }
+        foreach (var tag in new[] { "a", "b", "c" }) Add(tag);
 
-        Assert.Equal(["a.Update", "b.Update", "c.Update"], j.Lines.Where(l => l.EndsWith(".Update")));
+        Assert.Equal(["a", "b", "c"], Frame());
+        probes["a"].Enabled = false;
+        probes["a"].Enabled = true;          // enabled again: its old place, not the end
+        Add("d");                            // starts later: after every earlier one
+        Assert.Equal(["a", "b", "c", "d"], Frame());
+        probes["b"].GameObject.Destroy();    // the hole is closed keeping the order of the rest
+        Assert.Equal(["a", "c", "d"], Frame());
+        Assert.Equal(["a", "c", "d"], Frame());
     }
 
     // ---- faults and bad input -------------------------------------------------------------------

@@ -18,6 +18,10 @@ namespace Kerbside.Engine;
 /// </list>
 /// Routines belong to the component: they stop when it is destroyed or its object leaves the active hierarchy,
 /// but not when only <see cref="Enabled"/> is switched off.
+/// <para>Update order is start order: components take <see cref="Update"/> (and <see cref="LateUpdate"/>) in the
+/// order their first <see cref="Start"/> ran, which is the order they were first enabled. A component switched off
+/// and on again keeps its place; removals close up without reordering; nothing ever re-sorts the list. A component
+/// that must see another's Update result reads it in <see cref="LateUpdate"/>, or is enabled after it.</para>
 /// </summary>
 public abstract class Component
 {

@@ -2,12 +2,10 @@ namespace Kerbside.Engine;
 
 public sealed partial class EngineCore
 {
-    private AnimatorSystem? _animatorSystem;
-
-    /// <summary>The animators' system; made and registered in the tween step the first time an animator is enabled.</summary>
-    internal AnimatorSystem AnimatorSystem =>
-        _animatorSystem ?? RegisterTweenStepSystem(ref _animatorSystem, new AnimatorSystem());
+    /// <summary>The animators' system, advanced in the tween step after the tweens (so a pose wins over a tween of the
+    /// same part in a frame).</summary>
+    internal AnimatorSystem AnimatorSystem { get; }
 
     /// <summary>Number of enabled animators on active objects.</summary>
-    public int ActiveAnimatorCount => _animatorSystem?.Count ?? 0;
+    public int ActiveAnimatorCount => AnimatorSystem.Count;
 }

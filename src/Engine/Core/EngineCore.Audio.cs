@@ -3,7 +3,6 @@ namespace Kerbside.Engine;
 public sealed partial class EngineCore
 {
     private IAudioDevice? _audio;
-    private AudioSystem? _audioSystem;
     private float _masterVolume = 1f;
     private bool _audioMuted;
 
@@ -14,20 +13,14 @@ public sealed partial class EngineCore
     /// </summary>
     public IAudioDevice Audio
     {
-        get
-        {
-            EnsureAudioSystem();
-            return _audio ??= new NullAudioDevice(() => Time.Time);
-        }
+        get => _audio ??= new NullAudioDevice(() => Time.Time);
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            var system = EnsureAudioSystem();
             if (_audio is not null && !ReferenceEquals(_audio, value))
             {
                 // The sources ask the device for their voices, so they must stop on the old one first.
-                var old = _audio;
-                system.StopAll(old);
+                AudioSystem.StopAll(_audio);
             }
             _audio = value;
         }
@@ -64,7 +57,7 @@ public sealed partial class EngineCore
             if (!(value is >= 0f and <= 1f))
                 throw new ArgumentOutOfRangeException(nameof(value), value, $"Master volume {value} is outside 0..1.");
             _masterVolume = value;
-            _audioSystem?.RefreshVolumes();
+            AudioSystem.RefreshVolumes();
         }
     }
 
@@ -75,15 +68,14 @@ public sealed partial class EngineCore
         set
         {
             _audioMuted = value;
-            _audioSystem?.RefreshVolumes();
+            AudioSystem.RefreshVolumes();
         }
     }
 
     /// <summary>Number of enabled audio sources on active objects.</summary>
-    public int ActiveAudioSourceCount => _audioSystem?.Count ?? 0;
+    public int ActiveAudioSourceCount => AudioSystem.Count;
 
-    internal AudioSystem AudioSystem => EnsureAudioSystem();
-
-    private AudioSystem EnsureAudioSystem() =>
-        _audioSystem ?? RegisterTweenStepSystem(ref _audioSystem, new AudioSystem());
+    /// <summary>The sources' system, advanced last of the engine's own in the tween step: the device does its
+    /// frame's work once every tween, pose and effect of the frame is done.</summary>
+    internal AudioSystem AudioSystem { get; }
 }

@@ -2,12 +2,9 @@ namespace Kerbside.Engine;
 
 public sealed partial class EngineCore
 {
-    private EffectsSystem? _effectsSystem;
-
-    /// <summary>The particle effects', world sprites' and video players' system; made and registered in the tween
-    /// step on first use.</summary>
-    internal EffectsSystem EffectsSystem =>
-        _effectsSystem ?? RegisterTweenStepSystem(ref _effectsSystem, new EffectsSystem());
+    /// <summary>The particle effects', world sprites' and video players' system, advanced in the tween step after the
+    /// animators (so particles leave from where the pose put their emitter).</summary>
+    internal EffectsSystem EffectsSystem { get; }
 
     /// <summary>Fills <paramref name="into"/> with the enabled particle effects on active objects (for renderers;
     /// the list is cleared first and reused, so listing allocates nothing once it has grown).</summary>
@@ -19,5 +16,5 @@ public sealed partial class EngineCore
     /// <summary>Fills <paramref name="into"/> with the enabled video players on active objects.</summary>
     public void GetVideoPlayers(List<VideoPlayer> into) => EffectsSystem.Get(into);
 
-    public int ActiveParticleEffectCount => _effectsSystem?.ParticleEffectCount ?? 0;
+    public int ActiveParticleEffectCount => EffectsSystem.ParticleEffectCount;
 }

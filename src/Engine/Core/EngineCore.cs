@@ -47,6 +47,16 @@ public sealed partial class EngineCore
         Routines = new RoutineScheduler(this);
         Singletons = new SingletonRegistry();
         Scenes = new SceneManager(this);
+        // The tween step's own systems, in the order they run (see FramePhase.Tweens): made here rather than on
+        // first use, so the order never depends on what a scene touched first.
+        Tweens = new TweenRunner(this);
+        AnimatorSystem = new AnimatorSystem();
+        EffectsSystem = new EffectsSystem();
+        AudioSystem = new AudioSystem();
+        AddTweenStepSystem(Tweens);
+        AddTweenStepSystem(AnimatorSystem);
+        AddTweenStepSystem(EffectsSystem);
+        AddTweenStepSystem(AudioSystem);
         SetScreenSize(screenWidth, screenHeight);
         MakeCurrent();
     }
@@ -118,19 +128,10 @@ public sealed partial class EngineCore
     /// <summary>Removes a listener; it is not asked again, not even later in the same step.</summary>
     public void RemovePointerListener(IPointerListener listener) => _pointerListeners.Remove(listener);
 
-    /// <summary>Registers a system advanced in the tween step (tween runners, animators, particles).
-    /// Registered during that step, it is first advanced next frame.</summary>
+    /// <summary>Registers a system advanced in the tween step, after the engine's own (tweens, animators, effects,
+    /// audio) and after those registered before it. Registered during that step, it is first advanced next frame.</summary>
     public void AddTweenStepSystem(IFrameSystem system) =>
         _tweenSystems.Add(system ?? throw new ArgumentNullException(nameof(system)));
-
-    /// <summary>For the engine's own systems, made on first use: keeps <paramref name="system"/> in
-    /// <paramref name="field"/>, then registers it in the tween step. Call it only while the field is still null.</summary>
-    private T RegisterTweenStepSystem<T>(ref T? field, T system) where T : class, IFrameSystem
-    {
-        field = system;
-        AddTweenStepSystem(system);
-        return system;
-    }
 
     public void RemoveTweenStepSystem(IFrameSystem system) => _tweenSystems.Remove(system);
 

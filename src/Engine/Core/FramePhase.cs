@@ -20,7 +20,10 @@ public enum FramePhase
     Update,
     /// <summary>5. Routines due: next frame, seconds (game or real), conditions.</summary>
     Routines,
-    /// <summary>6. Tweens and sequences.</summary>
+    /// <summary>6. The tween step, one system after another in a fixed order made when the engine is: tweens and
+    /// sequences; animators; particle effects and video players; the audio device; then systems registered with
+    /// <see cref="EngineCore.AddTweenStepSystem"/>, in the order registered. So a pose wins over a tween of the
+    /// same part, and particles leave from where the pose put their emitter.</summary>
     Tweens,
     /// <summary>7. LateUpdate.</summary>
     LateUpdate,
