@@ -75,6 +75,60 @@ public class TweenKnownFaultTests
     public void Timeline(string name, Func<TweenStage, Sequence> build, string expected) =>
         TweenStage.AssertTimeline(name, build, expected);
 
+    /// <summary>A chain of <paramref name="links"/> tweens "L1", "L2", … of <paramref name="seconds"/> each, every link
+    /// made from the previous one's callback (<paramref name="from"/>), the first built by the case.</summary>
+    private static Tween MakeChain(TweenStage s, int links, float seconds, string from, int link = 1)
+    {
+        var t = s.Item($"L{link}", seconds);
+        if (link == links) return t;
+        Action next = () => MakeChain(s, links, seconds, from, link + 1);
+        return from switch
+        {
+            "OnComplete" => t.OnComplete(() => { s.Events.Add($"L{link}-@{s.At}"); next(); }),
+            "OnStart" => t.OnStart(() => { s.Events.Add($"L{link}+@{s.At}"); next(); }),
+            _ => throw new ArgumentException(from),
+        };
+    }
+
+    // Tweens made from another tween's callback start in the next frame's tween step: a chain of zero-length tweens
+    // moves one link per frame instead of running on inside one step, and links with a length still end on time.
+    public static TheoryData<string, Func<TweenStage, Tween>, long, string> Chains => new()
+    {
+        { "a zero-length chain made on completion takes a frame per link", s => MakeChain(s, 4, 0, "OnComplete"), 5,
+            "L1+@0 L1-@0 L2+@1 L2-@1 L3+@2 L3-@2 L4+@3 L4-@3" },
+        { "a zero-length chain made on start takes a frame per link", s => MakeChain(s, 3, 0, "OnStart"), 5,
+            "L1+@0 L1-@0 L2+@1 L2-@1 L3+@2 L3-@2" },
+        { "a chain of half seconds ends on time: each link takes the delta of the frame after its maker ended", s => MakeChain(s, 3, 0.5f, "OnComplete"), 100,
+            "L1+@0 L1-@30 L2+@31 L2-@60 L3+@61 L3-@90" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Chains))]
+    public void Chained_tweens(string name, Func<TweenStage, Tween> build, long frames, string expected)
+    {
+        using var s = new TweenStage();
+        s.Build(build);
+        s.RunTo(frames);
+        Assert.True(expected == s.Timeline, $"{name}:\n expected {expected}\n actual   {s.Timeline}");
+    }
+
+    [Fact]
+    public void A_zero_length_chain_that_never_ends_moves_one_link_per_frame_and_the_frame_returns()
+    {
+        using var s = new TweenStage();
+        var links = 0;
+        void Link() => s.Tweens.FromTo(0f, 1f, 0f, _ => { }).OnComplete(() =>
+        {
+            // A bound, so that a step that runs chained tweens at once fails here instead of never returning.
+            if (++links < 1000) Link();
+        });
+        s.Build(_ => { Link(); return 0; });
+        Assert.Equal(1, links);
+        s.RunTo(3);
+        Assert.Equal(4, links);
+        Assert.Equal(1, s.Tweens.Count);
+    }
+
     [Fact]
     public void A_tween_moved_from_its_own_OnStart_still_starts_from_where_the_object_was()
     {

@@ -15,14 +15,14 @@ public enum BuildPoint
 public class TweenTimingTests
 {
     // Built in frame F (the frame count when the build ran): it starts in F's tween step if that step is still to
-    // come, else in F + 1's; either way a 3 s sequence ends in the tween step of F + 180, the frame in which a
-    // Wait.ForSeconds(3) started at the same point resumes.
+    // come, else (that step is running or over) in F + 1's; either way a 3 s sequence ends in the tween step of
+    // F + 180, the frame in which a Wait.ForSeconds(3) started at the same point resumes.
     [Theory]
     [InlineData(BuildPoint.BetweenFrames, 1)]
     [InlineData(BuildPoint.Update, 0)]
     [InlineData(BuildPoint.LateUpdate, 1)]
     [InlineData(BuildPoint.EndOfFrame, 1)]
-    [InlineData(BuildPoint.TweenCallback, 0)]
+    [InlineData(BuildPoint.TweenCallback, 1)]
     public void A_three_second_sequence_ends_180_frames_after_the_frame_it_was_built_in(BuildPoint where, int startOffset)
     {
         using var s = new TweenStage();

@@ -9,9 +9,11 @@ namespace Kerbside.Engine;
 /// The timing rule: a tween or sequence takes the delta of every frame whose clock step comes after it was made.
 /// It starts playing (start values read, OnStart) in the first tween step after it was made, with the time it has
 /// by then: made in frame F before the tween step, it starts in F's tween step at elapsed 0 and takes the delta of
-/// F + 1, F + 2 and so on (made during F's tween step, by another tween's callback, it starts in that same step);
-/// made after F's tween step (a late update, an end-of-frame routine) or between frames, it starts in the next
-/// frame's tween step with that frame's delta. It ends in the first frame in which the summed
+/// F + 1, F + 2 and so on; made during F's tween step (by another tween's callback), after it (a late update, an
+/// end-of-frame routine) or between frames, it starts in the next frame's tween step with that frame's delta. The
+/// step plays only what was there when it began, so a chain of zero-length tweens, each made from the last one's
+/// OnComplete, moves on one link per frame instead of running without end inside one step; a chained tween that
+/// has a length ends in the same frame either way. It ends in the first frame in which the summed
 /// deltas reach its length (within 1e-6 s, the rule of the routines' second waits): a 3 s sequence made in frame F
 /// on the 1/60 s clock completes in the tween step of frame F + 180.
 ///
@@ -376,8 +378,10 @@ public sealed class TweenRunner : IFrameSystem
         double unscaled = _engine.Time.UnscaledDeltaTime;
         try
         {
-            // Tweens made by callbacks during this walk are appended and start in this same step.
-            for (var i = 0; i < _activeCount; i++)
+            // Only what was there when the step began: tweens made by callbacks during this walk are appended
+            // after it and start in the next frame's step.
+            var count = _activeCount;
+            for (var i = 0; i < count; i++)
             {
                 var n = _active[i];
                 if (n.Killed || n.InPool || n.Parent is not null) continue;
