@@ -23,6 +23,7 @@ public sealed class UiPainter : IOverlayPainter, IDisposable
     private int _height;
     private readonly SoftShadow _shadow = new();
     private readonly SmoothShapes _shapes = new();
+    private readonly VideoFramePainter _videos = new();
 
     public UiPainter(TextPainter text) => _text = text;
 
@@ -42,8 +43,10 @@ public sealed class UiPainter : IOverlayPainter, IDisposable
             {
                 case EngineImage image: DrawImage(image, item); break;
                 case Label label: DrawLabel(label, item); break;
+                case VideoImage video: _videos.Draw(video, item.Rect, item.Color, _height); break;
             }
         }
+        _videos.SweepNowAndThen();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         return _items.Count;
@@ -143,6 +146,7 @@ public sealed class UiPainter : IOverlayPainter, IDisposable
         _items.Clear();
         _shadow.Dispose();
         _shapes.Dispose();
+        _videos.Dispose();
     }
 }
 
