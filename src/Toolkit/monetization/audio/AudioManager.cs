@@ -44,6 +44,9 @@ public sealed class AudioManager : Component
     /// <summary>Whether sound effects are on in a preference store.</summary>
     public static bool IsSoundFXEnabledIn(IPreferenceStore prefs) => prefs.GetInt(SoundFXKey, 0) == 0;
 
+    // The store the switches live in.
+    private IPreferenceStore Prefs => Engine.Preferences;
+
     /// <summary>All sources, preloaded first.</summary>
     public int AudioSourceCount => m_AudioSourceList.Count;
 
@@ -177,17 +180,17 @@ public sealed class AudioManager : Component
         }
     }
 
-    public bool IsMusicEnabled() => IsMusicEnabledIn(Engine.Preferences);
+    public bool IsMusicEnabled() => IsMusicEnabledIn(Prefs);
 
-    public bool IsSoundFXEnabled() => IsSoundFXEnabledIn(Engine.Preferences);
+    public bool IsSoundFXEnabled() => IsSoundFXEnabledIn(Prefs);
 
-    public void EnableMusic() => Engine.Preferences.SetInt(MusicKey, 0);
+    public void EnableMusic() => Prefs.SetInt(MusicKey, 0);
 
-    public void EnableSoundFX() => Engine.Preferences.SetInt(SoundFXKey, 0);
+    public void EnableSoundFX() => Prefs.SetInt(SoundFXKey, 0);
 
     public void DisableMusic()
     {
-        Engine.Preferences.SetInt(MusicKey, 1);
+        Prefs.SetInt(MusicKey, 1);
         for (var i = 0; i < m_AudioSourceList.Count; i++)
         {
             var s = m_AudioSourceList[i];
@@ -199,7 +202,7 @@ public sealed class AudioManager : Component
 
     public void DisableSoundFX()
     {
-        Engine.Preferences.SetInt(SoundFXKey, 1);
+        Prefs.SetInt(SoundFXKey, 1);
         foreach (var s in m_AudioSourceList)
             if (RowOf(s.audioSourceReference.Clip) is { IsSoundFX: true }) s.audioSourceReference.Stop();
     }
