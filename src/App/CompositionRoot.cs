@@ -102,11 +102,10 @@ public static partial class CompositionRoot
     {
         using var host = new HeadlessHost(preferences, dataFolder, log: log);
         Start(host.Engine, options, dataFolder);
-        var pump = new HeadlessPointerPump(host);
         long frames = 0;
         while (!host.Engine.QuitRequested && !s_interrupted && (options.Frames is not { } limit || frames < limit))
         {
-            pump.RunFrame();
+            host.Tick();
             frames++;
         }
         log.Info($"Stopped after {frames} frames (headless).");
@@ -154,36 +153,6 @@ public static partial class CompositionRoot
 
     private static string OneLine(string text) =>
         string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-}
-
-/// <summary>
-/// Runs headless frames, playing the input queued in <see cref="EngineCore.PointerScript"/> (autoplay) through the
-/// headless host's scripted pointer, one sample per frame, so a bot's presses and swipes take the same input step
-/// as on the desktop.
-/// </summary>
-public sealed class HeadlessPointerPump(HeadlessHost host)
-{
-    private bool _held;
-
-    /// <summary>Runs exactly one frame.</summary>
-    public void RunFrame()
-    {
-        if (!host.Engine.PointerScript.TryNext(out var s))
-        {
-            host.Tick();
-            return;
-        }
-        if (s.Down && !_held) host.Pointer.Down(s.Position.X, s.Position.Y);
-        else if (s.Down) host.Pointer.Move(s.Position.X, s.Position.Y);
-        else if (_held) host.Pointer.Up();
-        else host.Pointer.Move(s.Position.X, s.Position.Y);
-        _held = s.Down;
-    }
-
-    public void RunFrames(int frames)
-    {
-        for (var i = 0; i < frames; i++) RunFrame();
-    }
 }
 
 /// <summary>Whether the network is up, asked of the operating system at most every few seconds.</summary>

@@ -35,8 +35,8 @@ public sealed record DesktopOptions
 /// <summary>
 /// The game on the desktop: a resizable, high-DPI-aware Raylib window and the frame loop around
 /// <see cref="EngineCore.RunFrame"/>. Each frame it reads the mouse (or the first touch) and maps it from window pixels
-/// to game pixels (<see cref="Letterbox"/>), plays arrow keys as swipes (<see cref="KeyboardSwipe"/>) and input queued in
-/// <see cref="EngineCore.PointerScript"/> in the device's place, runs the engine
+/// to game pixels (<see cref="Letterbox"/>), lets the <see cref="PointerFeed"/> both hosts share play arrow keys as
+/// swipes and input queued in <see cref="EngineCore.PointerScript"/> in the device's place, runs the engine
 /// frame (whose render step draws into the offscreen game image) and scales that image into the window with bars.
 /// Esc asks the engine's back handlers and quits when none takes it; F11 switches fullscreen; F12 saves a screenshot
 /// into the data folder. No game rule lives here.
@@ -76,6 +76,7 @@ public sealed class DesktopHost : IDisposable
         Renderer.AddOverlayPainter(Ui);
         Engine.Renderer = Renderer;
         if (Options.Audio) Engine.UseAudioDevice(new RaylibAudioDevice());
+        Feed = new PointerFeed(Engine);
     }
 
     public DesktopOptions Options { get; }
@@ -84,7 +85,9 @@ public sealed class DesktopHost : IDisposable
     public FontAtlas Font { get; }
     public TextPainter Text { get; }
     public UiPainter Ui { get; }
-    public KeyboardSwipe Keyboard { get; } = new();
+    /// <summary>What each frame's pointer sample is taken from: arrow-key swipes, the engine's script, then the mouse.</summary>
+    public PointerFeed Feed { get; }
+    public KeyboardSwipe Keyboard => Feed.Keyboard;
 
     /// <summary>Game pixel size of the image (the engine's screen size).</summary>
     public Vector2 GameSize => new(Options.GameWidth, Options.GameHeight);
@@ -105,11 +108,7 @@ public sealed class DesktopHost : IDisposable
         var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var box = Letterbox.Fit(window, GameSize);
         ReadKeys();
-        // Arrow-key swipes first, then input queued by code (autoplay), then the mouse or touch.
-        var pointer = Keyboard.NextSample(GameSize)
-            ?? (Engine.PointerScript.TryNext(out var scripted) ? scripted : ReadPointer(box));
-
-        Engine.RunFrame(delta, pointer);
+        Engine.RunFrame(delta, Feed.Next(ReadPointer(box)));
         Present(box);
     }
 

@@ -164,12 +164,11 @@ public sealed class GalleryTests
         var (host, director, log) = Open(autoplay: true);
         using (host)
         {
-            var pump = new HeadlessPointerPump(host);
             var downs = 0;
             var frames = host.FramesFor(4 * director.autoplayInterval + 1.0);
             for (var i = 0; i < frames; i++)
             {
-                pump.RunFrame();
+                host.Tick();
                 if (host.Engine.Pointer.WentDown) downs++;
             }
             // Tap (next), swipe onwards, tap (next), swipe back: four gestures, net two stations on.

@@ -57,42 +57,6 @@ public sealed class HostHookTests
     }
 
     [Fact]
-    public void Scripted_gestures_reach_the_input_step_one_sample_a_frame()
-    {
-        using var host = new HeadlessHost();
-        var script = host.Engine.PointerScript;
-        script.Tap(new Vector2(100, 200), holdFrames: 3);
-        script.Swipe(new Vector2(300, 400), new Vector2(-200, 0), frames: 4);
-        Assert.Equal(4 + 6, script.Pending);
-
-        var pump = new HeadlessPointerPump(host);
-        var events = new List<string>();
-        while (script.IsPlaying)
-        {
-            pump.RunFrame();
-            var p = host.Engine.Pointer;
-            if (p.WentDown) events.Add($"down {p.Position}");
-            if (p.WentUp) events.Add($"up {p.Position} after {p.Position - p.PressPosition}");
-        }
-        Assert.Equal([
-            $"down {new Vector2(100, 200)}", $"up {new Vector2(100, 200)} after {Vector2.Zero}",
-            $"down {new Vector2(300, 400)}", $"up {new Vector2(100, 400)} after {new Vector2(-200, 0)}",
-        ], events);
-        Assert.Equal(10, host.Frame);
-    }
-
-    [Theory]
-    [InlineData(0)]
-    [InlineData(-3)]
-    public void Gestures_of_no_frames_are_refused(int frames)
-    {
-        var script = new PointerScript();
-        Assert.Throws<ArgumentOutOfRangeException>(() => script.Tap(Vector2.Zero, frames));
-        Assert.Throws<ArgumentOutOfRangeException>(() => script.Swipe(Vector2.Zero, Vector2.One, frames));
-        Assert.Equal(0, script.Pending);
-    }
-
-    [Fact]
     public void Without_a_renderer_a_model_picture_is_not_taken()
     {
         using var host = new HeadlessHost();

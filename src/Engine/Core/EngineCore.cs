@@ -81,6 +81,13 @@ public sealed partial class EngineCore
     public Log Log { get; }
     public GameTime Time { get; }
     public PointerInput Pointer { get; }
+
+    /// <summary>
+    /// Pointer samples queued by code (autoplay bots, demo scenes). Both hosts play them through their
+    /// <see cref="PointerFeed"/>, one per frame, in place of the device's pointer, so a bot presses, drags and swipes
+    /// through the same input step a person's finger goes through.
+    /// </summary>
+    public PointerScript PointerScript { get; } = new();
     public RoutineScheduler Routines { get; }
     public SingletonRegistry Singletons { get; }
     public SceneManager Scenes { get; }

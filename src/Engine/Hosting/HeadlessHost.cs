@@ -5,8 +5,10 @@ namespace Kerbside.Engine;
 
 /// <summary>
 /// Runs the engine without a window: a manual clock that advances exactly one fixed step per frame (never capped:
-/// one step is one step of game time, times the time scale) and a scripted pointer fed through the same input step
-/// a real device uses. Faults in components and routines are rethrown (<see cref="ExceptionPolicy.Throw"/>).
+/// one step is one step of game time, times the time scale) and a scripted pointer (its device) fed through the same
+/// <see cref="PointerFeed"/> the desktop host uses, so arrow-key swipes and input queued in
+/// <see cref="EngineCore.PointerScript"/> (autoplay) play here exactly as in the window. Faults in components and
+/// routines are rethrown (<see cref="ExceptionPolicy.Throw"/>).
 /// Tests and soak runs use it. Disposing it saves the preferences, as the desktop host does on exit.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
@@ -35,6 +37,7 @@ public sealed class HeadlessHost : IDisposable
         };
         Engine.Time.MaxDeltaTime = double.PositiveInfinity;
         Pointer = new ScriptedPointer(this);
+        Feed = new PointerFeed(Engine);
     }
 
     /// <summary>
@@ -60,6 +63,10 @@ public sealed class HeadlessHost : IDisposable
     public CountingVibration Vibration { get; }
     public FixedReachability Reachability { get; }
     public ScriptedPointer Pointer { get; }
+
+    /// <summary>What each frame's pointer sample is taken from: keyboard swipes, the engine's script, then
+    /// <see cref="Pointer"/>.</summary>
+    public PointerFeed Feed { get; }
     public string DataFolder => Engine.DataFolder;
     public IPreferenceStore Preferences => Engine.Preferences;
     public Log Log => Engine.Log;
@@ -75,8 +82,13 @@ public sealed class HeadlessHost : IDisposable
 
     public long Frame => Engine.Time.FrameCount;
 
-    /// <summary>Runs one frame with the pointer as currently scripted.</summary>
-    public void Tick() => Engine.RunFrame(Step, _device);
+    /// <summary>Runs one frame with the sample <see cref="Feed"/> picks. The headless device is the one finger: a
+    /// swipe or script sample moves it, so once they end it rests where they lifted it.</summary>
+    public void Tick()
+    {
+        _device = Feed.Next(_device);
+        Engine.RunFrame(Step, _device);
+    }
 
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
     public void StepFrames(int frames = 1)

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine;
-using Kerbside.Engine.Desktop;
 
-namespace Kerbside.Desktop.Tests;
+namespace Kerbside.Engine.Tests;
 
 public sealed class KeyboardSwipeTests
 {

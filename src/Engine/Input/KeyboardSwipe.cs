@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kerbside.Engine.Desktop;
+namespace Kerbside.Engine;
 
 public enum SwipeKey { Up, Down, Left, Right }
 

@@ -2,18 +2,6 @@ using System.Numerics;
 
 namespace Kerbside.Engine;
 
-public sealed partial class EngineCore
-{
-    private PointerScript? _pointerScript;
-
-    /// <summary>
-    /// Pointer samples queued by code (autoplay bots, demo scenes). A host that supports it plays them, one per
-    /// frame, in place of the device's pointer, so a bot presses, drags and swipes through the same input step a
-    /// person's finger goes through.
-    /// </summary>
-    public PointerScript PointerScript => _pointerScript ??= new PointerScript();
-}
-
 /// <summary>
 /// A queue of pointer samples, one per frame, in game pixels (origin bottom-left, y up). Gestures are queued whole;
 /// while the queue is not empty the host ignores the real device.
