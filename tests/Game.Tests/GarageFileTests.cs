@@ -133,6 +133,143 @@ public sealed class GarageFileTests : IDisposable
         Assert.DoesNotContain('\n', result.Notice);
         Assert.Contains(errorText, result.Error);
         Assert.Contains(setAside, result.Error);
+        Assert.DoesNotContain("..", result.Error!.Replace(m_Folder, ""));
+    }
+
+    public static TheoryData<string, string?, string> ErrorTexts => new()
+    {
+        // garage file, backup (null: none), the whole error ({F}: the garage file, {B}: its backup)
+        {
+            "garbage", null,
+            "Garage file {F} could not be read: the file is not a valid garage: Invalid value: `103`. "
+            + "Set aside as {F}.corrupt-20260102T030405Z. No backup to fall back on; the garage starts empty."
+        },
+        {
+            "garbage", "cut short",
+            "Garage file {F} could not be read: the file is not a valid garage: Invalid value: `103`. "
+            + "Set aside as {F}.corrupt-20260102T030405Z. The backup {B} could not be read either: "
+            + "the file ends before the garage does (it was cut short). The garage starts empty."
+        },
+        {
+            "cut short", "garbage",
+            "Garage file {F} could not be read: the file ends before the garage does (it was cut short). "
+            + "Set aside as {F}.corrupt-20260102T030405Z. The backup {B} could not be read either: "
+            + "the file is not a valid garage: Invalid value: `103`. The garage starts empty."
+        },
+        {
+            "held open", null,
+            "Garage file {F} could not be opened: The process cannot access the file '{F}' because it is being used "
+            + "by another process. It was left as it is; nothing is saved over it until it can be read."
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(ErrorTexts))]
+    public void The_error_is_one_text_of_whole_sentences(string file, string? backup, string expected)
+    {
+        GarageFile store = Store();
+        Directory.CreateDirectory(m_Folder);
+        byte[] good = GarageWriter.ToBytes(OneCar("main"));
+        byte[] Content(string kind) => kind == "cut short" ? good[..(good.Length / 2)] : kind == "held open" ? good : "garbage"u8.ToArray();
+        File.WriteAllBytes(store.FilePath, Content(file));
+        if (backup is not null)
+        {
+            File.WriteAllBytes(store.BackupPath, Content(backup));
+        }
+        using FileBlocker? held = file == "held open" ? new FileBlocker(store.FilePath, Blockage.HeldOpenExclusively) : null;
+
+        GarageLoadResult result = store.Load();
+
+        Assert.Equal(expected.Replace("{F}", store.FilePath).Replace("{B}", store.BackupPath), result.Error);
+    }
+
+    public static TheoryData<Blockage, string> BlockedFiles => new()
+    {
+        // how the file is blocked, which file: the garage file itself; its backup standing in for a missing
+        // file; its backup standing in for a damaged file
+        { Blockage.HeldOpenExclusively, "file" },
+        { Blockage.NoReadPermission, "file" },
+        { Blockage.HeldOpenExclusively, "backup of a missing file" },
+        { Blockage.NoReadPermission, "backup of a missing file" },
+        { Blockage.HeldOpenExclusively, "backup of a damaged file" },
+        { Blockage.NoReadPermission, "backup of a damaged file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BlockedFiles))]
+    public void A_garage_that_cannot_be_opened_is_left_as_it_is_and_nothing_is_loaded(Blockage how, string which)
+    {
+        GarageFile plain = Store();
+        plain.Save(OneCar("older"));
+        plain.Save(OneCar("newer"));
+        string blocked = plain.FilePath;
+        if (which == "backup of a missing file")
+        {
+            File.Delete(plain.FilePath);
+            blocked = plain.BackupPath;
+        }
+        else if (which == "backup of a damaged file")
+        {
+            File.WriteAllBytes(plain.FilePath, [0, 1, 0]);
+            blocked = plain.BackupPath;
+        }
+        byte[] before = File.ReadAllBytes(blocked);
+        string[] filesBefore = FilesInFolder();
+
+        GarageLoadResult result;
+        using (var blocker = new FileBlocker(blocked, how))
+        {
+            GarageFile store = blocker.Store(m_Folder, () => s_Now);
+            result = store.Load();
+
+            Assert.Equal(GarageLoadSource.Unavailable, result.Source);
+            Assert.False(result.Loaded);
+            Assert.Contains($"{blocked} could not be opened", result.Error);
+            Assert.Contains("nothing is saved over it", result.Error);
+            Assert.DoesNotContain("..", result.Error!.Replace(m_Folder, ""));
+            Assert.NotNull(result.Notice);
+            Assert.DoesNotContain('\n', result.Notice);
+        }
+
+        // The blocked file is exactly as it was; only a damaged file beside it was set aside.
+        Assert.Equal(before, File.ReadAllBytes(blocked));
+        if (which == "backup of a damaged file")
+        {
+            Assert.Equal(plain.FilePath + ".corrupt-20260102T030405Z", result.SetAsidePath);
+            Assert.Equal(["cdData.dat.bak", "cdData.dat.corrupt-20260102T030405Z"], FilesInFolder());
+        }
+        else
+        {
+            Assert.Null(result.SetAsidePath);
+            Assert.Equal(filesBefore, FilesInFolder());
+        }
+
+        // Once it can be opened, the same file reads.
+        GarageLoadResult later = plain.Load();
+        Assert.True(later.Loaded);
+        Assert.Equal(which == "file" ? "newer" : "older", later.Garage.savedCarProfiles[1].name);
+    }
+
+    [Fact]
+    public void A_file_that_fails_while_being_read_is_not_taken_for_damage()
+    {
+        GarageFile plain = Store();
+        plain.Save(OneCar("kept"));
+        var store = new GarageFile(m_Folder, () => s_Now, path => new FailingStream(File.ReadAllBytes(path), failAfter: 20));
+
+        GarageLoadResult result = store.Load();
+
+        Assert.Equal(GarageLoadSource.Unavailable, result.Source);
+        Assert.Contains("could not be opened: a read failed", result.Error);
+        Assert.Equal(["cdData.dat"], FilesInFolder());
+        Assert.Equal("kept", plain.Load().Garage.savedCarProfiles[1].name);
+    }
+
+    // A file whose reads fail with a disk error part-way through.
+    private sealed class FailingStream(byte[] bytes, int failAfter) : MemoryStream(bytes, writable: false)
+    {
+        public override int Read(byte[] buffer, int offset, int count) =>
+            Position >= failAfter ? throw new IOException("a read failed.") : base.Read(buffer, offset, Math.Min(count, failAfter));
     }
 
     [Fact]

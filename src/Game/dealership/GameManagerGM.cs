@@ -11,9 +11,12 @@ using Kerbside.Engine;
 /// Start-up: on creation it claims the singleton (a duplicate destroys its own object), announces
 /// <see cref="GameState.NONE"/> (a duplicate too) and finds its <see cref="LevelManagement"/> and
 /// <see cref="Inventory"/>. On its first frame it starts from an empty garage and runs <see cref="Init"/>.
-/// A garage file that cannot be read never stops the game: the file is set aside, the backup (or an
-/// empty garage) is used, the reason is logged as an error and <see cref="StartupNotice"/> says what
-/// happened in one line for the start panel.
+/// <para>A garage file that cannot be read never stops the game. A damaged one is set aside and the backup
+/// (or an empty garage) is used. One that cannot be opened at all (held open by another program, no
+/// permission) is left as it is: the garage in memory is kept, and saving waits until a read succeeds
+/// (<see cref="GarageSavingHeld"/>), because the file may hold cars the memory does not. Either way the
+/// reason is logged as an error and <see cref="StartupNotice"/> says what happened in one line for the
+/// start panel.</para>
 /// </remarks>
 public sealed class GameManagerGM : BaseCarDealerManager
 {
@@ -50,6 +53,16 @@ public sealed class GameManagerGM : BaseCarDealerManager
     // The last save failed, so the garage in memory holds changes its file lacks.
     private bool m_SaveFailed;
 
+    // Whether what the garage file holds has been taken in (read, or found absent or damaged) since the
+    // garage was started. Until then the file may hold cars the memory lacks, so it is never saved over.
+    private bool m_FileTakenIn;
+
+    // Changes made while the file was not taken in (null: removed), replayed over the file's garage
+    // once it reads, and whether a save was asked for meanwhile.
+    private readonly OrderedDictionary<int, CarProfile?> m_HeldChanges = new();
+    private bool m_SaveWaiting;
+    private string? m_HeldNotice;
+
     /// <summary>The scene singleton of the running engine, or null before it exists.</summary>
     public static GameManagerGM? Instance => EngineCore.CurrentOrNull?.Singletons.Get<GameManagerGM>();
 
@@ -62,10 +75,22 @@ public sealed class GameManagerGM : BaseCarDealerManager
     /// <summary>What the last <see cref="LoadData"/> found, or null before the first.</summary>
     public GarageLoadResult? LastLoad { get; private set; }
 
+    /// <summary>
+    /// True while saving is held back: the garage file has not been read yet (before the first frame), or
+    /// it exists but could not be opened. The garage in memory then lacks what the file may hold, so no
+    /// save may replace the file; saves wait and are made once a read succeeds.
+    /// </summary>
+    public bool GarageSavingHeld => !m_FileTakenIn;
+
     /// <summary>The garage file's full path: the data folder followed by "/cdData.dat".</summary>
     public string GaragePath => Garage.FilePath;
 
-    private GarageFile Garage => m_GarageFile ??= new GarageFile(Engine.DataFolder);
+    /// <summary>The garage file store; replaceable before the first frame (a file system seam for tests).</summary>
+    internal GarageFile Garage
+    {
+        get => m_GarageFile ??= new GarageFile(Engine.DataFolder);
+        set => m_GarageFile = value;
+    }
 
     protected override void Awake()
     {
@@ -86,6 +111,9 @@ public sealed class GameManagerGM : BaseCarDealerManager
     protected override void Start()
     {
         m_SavedClass = new SavedClass();
+        m_FileTakenIn = false;
+        m_HeldChanges.Clear();
+        m_SaveWaiting = false;
         Init();
     }
 
@@ -130,10 +158,28 @@ public sealed class GameManagerGM : BaseCarDealerManager
 
     public List<CarProfile>? GetAllCarProfile() => m_LevelManagement?.GetAllCarProfiles();
 
-    /// <summary>Writes the whole garage to its file (atomically, keeping the previous file as the backup).</summary>
+    /// <summary>
+    /// Writes the whole garage to its file (atomically, keeping the previous file as the backup). While
+    /// the file has not been taken in (<see cref="GarageSavingHeld"/>), it is first read again: if it reads,
+    /// its garage and the changes made meanwhile are combined and saved; if it still cannot be opened,
+    /// nothing is written and the save waits.
+    /// </summary>
     public void SaveData()
     {
+        if (m_FileTakenIn)
+        {
+            WriteGarage();
+            return;
+        }
+        // The waiting save is made by the take-in as soon as the file reads.
+        m_SaveWaiting = true;
+        TryTakeInHeldFile();
+    }
+
+    private void WriteGarage()
+    {
         m_SaveFailed = false;
+        m_SaveWaiting = false;
         if (!Garage.TrySave(m_SavedClass, out string? error))
         {
             m_SaveFailed = true;
@@ -141,12 +187,24 @@ public sealed class GameManagerGM : BaseCarDealerManager
         }
     }
 
+    // Reads the file that could not be opened before; once it reads, the take-in makes the waiting save.
+    private void TryTakeInHeldFile()
+    {
+        GarageLoadResult result = Garage.Load();
+        if (result.Source == GarageLoadSource.Unavailable)
+        {
+            Engine.Log.Error($"The garage was not saved: {Garage.FilePath} still cannot be read, and saving over it could lose the cars it holds");
+            return;
+        }
+        TakeIn(result);
+    }
+
     /// <summary>
     /// Reads the garage file, if there is one, and makes it the garage in memory (a new object: profiles
-    /// taken out before are no longer the saved ones). An unreadable file leaves the garage as it was,
-    /// unless its backup could be read. After a save that failed, the file is older than the garage in
-    /// memory (a car sold since would come back, a car bought since would go), so memory is kept until a
-    /// save succeeds.
+    /// taken out before are no longer the saved ones). A damaged file leaves the garage as it was, unless
+    /// its backup could be read; a file that cannot be opened leaves it as it was and is not saved over
+    /// until it reads. After a save that failed, the file is older than the garage in memory (a car sold
+    /// since would come back, a car bought since would go), so memory is kept until a save succeeds.
     /// </summary>
     public void LoadData()
     {
@@ -156,21 +214,66 @@ public sealed class GameManagerGM : BaseCarDealerManager
             Engine.Log.Info(m_SavedClass.savedCarProfiles.Count.ToString(CultureInfo.InvariantCulture) + " FROPM SAVED DATA");
             return;
         }
-        GarageLoadResult result = Garage.Load();
+        TakeIn(Garage.Load());
+        Engine.Log.Info(m_SavedClass.savedCarProfiles.Count.ToString(CultureInfo.InvariantCulture) + " FROPM SAVED DATA");
+    }
+
+    private void TakeIn(GarageLoadResult result)
+    {
         LastLoad = result;
-        if (result.Source is GarageLoadSource.File or GarageLoadSource.Backup)
-        {
-            m_SavedClass = result.Garage;
-        }
         if (result.Error is not null)
         {
             Engine.Log.Error(result.Error);
+        }
+
+        if (result.Source == GarageLoadSource.Unavailable)
+        {
+            // Once the file was taken in, memory is at least as new as the file (everything since was
+            // saved, or a failed save is remembered), so only a file never taken in holds saving back.
+            if (!m_FileTakenIn)
+            {
+                m_HeldNotice = result.Notice;
+            }
+            StartupNotice = result.Notice;
+            return;
+        }
+
+        bool wasHeld = !m_FileTakenIn;
+        if (result.Loaded)
+        {
+            m_SavedClass = result.Garage;
+        }
+        if (wasHeld)
+        {
+            // Changes made while the file could not be read go over what it holds: a car bought meanwhile
+            // is kept, and a car sold meanwhile stays sold.
+            foreach (KeyValuePair<int, CarProfile?> change in m_HeldChanges)
+            {
+                if (change.Value is null)
+                {
+                    m_SavedClass.savedCarProfiles.Remove(change.Key);
+                }
+                else
+                {
+                    m_SavedClass.savedCarProfiles[change.Key] = change.Value;
+                }
+            }
+            m_HeldChanges.Clear();
+            m_FileTakenIn = true;
+            if (StartupNotice is not null && ReferenceEquals(StartupNotice, m_HeldNotice))
+            {
+                StartupNotice = null;
+            }
+            m_HeldNotice = null;
         }
         if (result.Notice is not null)
         {
             StartupNotice = result.Notice;
         }
-        Engine.Log.Info(m_SavedClass.savedCarProfiles.Count.ToString(CultureInfo.InvariantCulture) + " FROPM SAVED DATA");
+        if (wasHeld && m_SaveWaiting)
+        {
+            WriteGarage();
+        }
     }
 
     /// <summary>The saved profile under <paramref name="t_ID"/>, or a new empty profile (not added) when there is none.</summary>
@@ -203,6 +306,10 @@ public sealed class GameManagerGM : BaseCarDealerManager
             return;
         }
         t_CarProfile.levelNumber = levelNumber;
+        if (!m_FileTakenIn)
+        {
+            m_HeldChanges[levelNumber] = t_CarProfile;
+        }
         OrderedDictionary<int, CarProfile> cars = m_SavedClass.savedCarProfiles;
         string key = levelNumber.ToString(CultureInfo.InvariantCulture);
         if (cars.ContainsKey(levelNumber))
@@ -219,8 +326,14 @@ public sealed class GameManagerGM : BaseCarDealerManager
     }
 
     /// <summary>Removes the entry under <paramref name="levelNumber"/>, if any; the profile is not used.</summary>
-    public void RemoveCarFromSaved(CarProfile? t_CarProfile, int levelNumber) =>
+    public void RemoveCarFromSaved(CarProfile? t_CarProfile, int levelNumber)
+    {
+        if (!m_FileTakenIn)
+        {
+            m_HeldChanges[levelNumber] = null;
+        }
         m_SavedClass.savedCarProfiles.Remove(levelNumber);
+    }
 
     public void IncreaseNewGameLevel()
     {

@@ -6,11 +6,17 @@ using System.Globalization;
 /// file as "cdData.dat.bak", and loads that never lose a damaged file and never half-load.
 /// </summary>
 /// <remarks>
-/// A save writes "cdData.dat.tmp" in the same folder, flushes it to disk and then swaps it in with
+/// <para>A save writes "cdData.dat.tmp" in the same folder, flushes it to disk and then swaps it in with
 /// <see cref="File.Replace(string, string, string?)"/>, so a crash at any moment leaves a complete old
-/// or new file. A file that cannot be read is renamed aside as "cdData.dat.corrupt-&lt;UTC time&gt;",
-/// and the backup is read in its place. This class does no logging: <see cref="GarageLoadResult"/>
-/// carries the error text and the start-panel notice for the caller to show.
+/// or new file.</para>
+/// <para>Two kinds of failure on load are kept apart. A file that was read but does not decode is
+/// damaged: it is renamed aside as "cdData.dat.corrupt-&lt;UTC time&gt;" and the backup is read in its
+/// place. A file that cannot be opened or read at all (held open by another program, no permission, a
+/// disk error) is not damaged and may well be newer than anything else: it is left exactly where it is,
+/// nothing is loaded, and the result says so (<see cref="GarageLoadSource.Unavailable"/>), so that the
+/// caller keeps its garage and does not save over the file.</para>
+/// <para>This class does no logging: <see cref="GarageLoadResult"/> carries the error text and the
+/// start-panel notice for the caller to show.</para>
 /// </remarks>
 public sealed class GarageFile
 {
@@ -18,15 +24,21 @@ public sealed class GarageFile
     public const string FileName = "cdData.dat";
 
     private readonly Func<DateTime> m_UtcNow;
+    private readonly Func<string, Stream> m_OpenRead;
 
     /// <param name="dataFolder">The persistent data folder; the file's path is this followed by "/cdData.dat".</param>
     /// <param name="utcNow">The clock for the set-aside name's time stamp; the system clock when null.</param>
-    public GarageFile(string dataFolder, Func<DateTime>? utcNow = null)
+    /// <param name="openRead">
+    /// Opens a file for reading; a shared read of the real file when null. It may throw
+    /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> as the file system does.
+    /// </param>
+    public GarageFile(string dataFolder, Func<DateTime>? utcNow = null, Func<string, Stream>? openRead = null)
     {
         ArgumentNullException.ThrowIfNull(dataFolder);
         DataFolder = dataFolder;
         FilePath = dataFolder + "/" + FileName;
         m_UtcNow = utcNow ?? (() => DateTime.UtcNow);
+        m_OpenRead = openRead ?? OpenShared;
     }
 
     public string DataFolder { get; }
@@ -91,8 +103,9 @@ public sealed class GarageFile
 
     /// <summary>
     /// Reads the garage. No file and no backup: an empty garage and no error. No file but a backup: the
-    /// backup. An unreadable file: set aside, then the backup if it reads, else an empty garage; the
-    /// result says which, with the reason.
+    /// backup. A damaged file: set aside, then the backup if it reads, else an empty garage. A file (or the
+    /// backup standing in for it) that cannot be opened: left as it is and nothing loaded. The result says
+    /// which, with the reason.
     /// </summary>
     public GarageLoadResult Load()
     {
@@ -105,19 +118,29 @@ public sealed class GarageFile
                 return new GarageLoadResult(new SavedClass(), GarageLoadSource.NoFile, null, null, null);
             }
             string missing = $"Garage file {FilePath} is missing.";
-            if (TryReadFile(BackupPath, out SavedClass? restored, out string? restoredReason))
+            switch (TryReadFile(BackupPath, out SavedClass? restored, out string? restoredReason))
             {
-                return new GarageLoadResult(restored, GarageLoadSource.Backup,
-                    "The saved garage was missing: the last backup was loaded instead.",
-                    missing + $" Loaded the backup {BackupPath} ({restored.savedCarProfiles.Count} cars).", null);
+                case ReadOutcome.Read:
+                    return new GarageLoadResult(restored!, GarageLoadSource.Backup,
+                        "The saved garage was missing: the last backup was loaded instead.",
+                        missing + $" Loaded the backup {BackupPath} ({restored!.savedCarProfiles.Count} cars).", null);
+                case ReadOutcome.CouldNotOpen:
+                    return Unavailable(missing + $" Its backup {BackupPath} could not be opened: {restoredReason}.", null);
+                default:
+                    return new GarageLoadResult(new SavedClass(), GarageLoadSource.Nothing,
+                        "The saved garage was missing and its backup could not be read: starting with an empty garage.",
+                        missing + $" The backup {BackupPath} could not be read either: {restoredReason}. The garage starts empty.", null);
             }
-            return new GarageLoadResult(new SavedClass(), GarageLoadSource.Nothing,
-                "The saved garage was missing and its backup could not be read: starting with an empty garage.",
-                missing + $" The backup {BackupPath} could not be read either: {restoredReason}. The garage starts empty.", null);
         }
-        if (TryReadFile(FilePath, out SavedClass? garage, out string? reason))
+
+        ReadOutcome outcome = TryReadFile(FilePath, out SavedClass? garage, out string? reason);
+        if (outcome == ReadOutcome.Read)
         {
-            return new GarageLoadResult(garage, GarageLoadSource.File, null, null, null);
+            return new GarageLoadResult(garage!, GarageLoadSource.File, null, null, null);
+        }
+        if (outcome == ReadOutcome.CouldNotOpen)
+        {
+            return Unavailable($"Garage file {FilePath} could not be opened: {reason}.", null);
         }
 
         string error = $"Garage file {FilePath} could not be read: {reason}.";
@@ -129,30 +152,75 @@ public sealed class GarageFile
                 "The saved garage could not be read and there is no backup: starting with an empty garage.",
                 error + " No backup to fall back on; the garage starts empty.", setAside);
         }
-        if (TryReadFile(BackupPath, out SavedClass? backup, out string? backupReason))
+        switch (TryReadFile(BackupPath, out SavedClass? backup, out string? backupReason))
         {
-            return new GarageLoadResult(backup, GarageLoadSource.Backup,
-                "The saved garage could not be read: the last backup was loaded instead.",
-                error + $" Loaded the backup {BackupPath} ({backup.savedCarProfiles.Count} cars).", setAside);
+            case ReadOutcome.Read:
+                return new GarageLoadResult(backup!, GarageLoadSource.Backup,
+                    "The saved garage could not be read: the last backup was loaded instead.",
+                    error + $" Loaded the backup {BackupPath} ({backup!.savedCarProfiles.Count} cars).", setAside);
+            case ReadOutcome.CouldNotOpen:
+                // The backup is now the last garage there is; a save would replace it.
+                return Unavailable(error + $" Its backup {BackupPath} could not be opened: {backupReason}.", setAside);
+            default:
+                return new GarageLoadResult(new SavedClass(), GarageLoadSource.Nothing,
+                    "The saved garage and its backup could not be read: starting with an empty garage.",
+                    error + $" The backup {BackupPath} could not be read either: {backupReason}. The garage starts empty.", setAside);
         }
-        return new GarageLoadResult(new SavedClass(), GarageLoadSource.Nothing,
-            "The saved garage and its backup could not be read: starting with an empty garage.",
-            error + $" The backup {BackupPath} could not be read either: {backupReason}. The garage starts empty.", setAside);
     }
 
-    private static bool TryReadFile(string path, [NotNullWhen(true)] out SavedClass? garage, [NotNullWhen(false)] out string? reason)
+    private static GarageLoadResult Unavailable(string error, string? setAside) =>
+        new(new SavedClass(), GarageLoadSource.Unavailable,
+            "The saved garage could not be opened, so it was not loaded. It is left as it is, and nothing is saved over it until it can be read.",
+            error + " It was left as it is; nothing is saved over it until it can be read.", setAside);
+
+    private enum ReadOutcome
     {
+        Read,
+        Damaged,
+        CouldNotOpen,
+    }
+
+    // The file is first read whole (up to one byte past the size limit) and only then decoded, so a
+    // failure of the file system (it cannot be opened, or a read fails) is never taken for damage.
+    private ReadOutcome TryReadFile(string path, out SavedClass? garage, out string? reason)
+    {
+        garage = null;
+        MemoryStream bytes;
         try
         {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 64 * 1024, FileOptions.SequentialScan);
-            return GarageReader.TryRead(file, out garage, out reason);
+            using Stream file = m_OpenRead(path);
+            bytes = ReadBounded(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            garage = null;
-            reason = $"the file could not be opened: {e.Message}";
-            return false;
+            reason = GarageReader.Clause(e.Message);
+            return ReadOutcome.CouldNotOpen;
         }
+        return GarageReader.TryRead(bytes, out garage, out reason) ? ReadOutcome.Read : ReadOutcome.Damaged;
+    }
+
+    private static Stream OpenShared(string path) =>
+        new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 64 * 1024, FileOptions.SequentialScan);
+
+    // Everything the file holds, but never more than one byte past what a garage may take: the reader
+    // refuses a longer file by its size, and a huge file is not copied into memory.
+    private static MemoryStream ReadBounded(Stream file)
+    {
+        const long limit = GarageReader.MaxFileBytes + 1;
+        int capacity = file.CanSeek ? (int)Math.Clamp(file.Length - file.Position, 0, limit) : 0;
+        var buffer = new MemoryStream(capacity);
+        byte[] chunk = new byte[81920];
+        while (buffer.Length < limit)
+        {
+            int read = file.Read(chunk, 0, (int)Math.Min(chunk.Length, limit - buffer.Length));
+            if (read == 0)
+            {
+                break;
+            }
+            buffer.Write(chunk, 0, read);
+        }
+        buffer.Position = 0;
+        return buffer;
     }
 
     // Renames the unreadable file out of the way so that nothing overwrites it; returns the new path.
@@ -172,7 +240,7 @@ public sealed class GarageFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error += $" It could not be set aside ({e.Message}).";
+            error += $" It could not be set aside ({GarageReader.Clause(e.Message)}).";
             return null;
         }
     }
@@ -204,11 +272,19 @@ public enum GarageLoadSource
 
     /// <summary>Neither the garage file nor a backup could be read; the garage is empty.</summary>
     Nothing,
+
+    /// <summary>
+    /// The garage file (or, when it is missing or damaged, its backup) exists but could not be opened or
+    /// read. It was left untouched and nothing was loaded: the caller keeps its garage and must not save
+    /// over the file until a later load succeeds.
+    /// </summary>
+    Unavailable,
 }
 
 /// <summary>
 /// The outcome of <see cref="GarageFile.Load"/>. <see cref="Garage"/> is always a complete garage
-/// (empty when nothing could be read). <see cref="Notice"/> is one line for the start panel and
+/// (empty when nothing could be read; not to be used when the source is
+/// <see cref="GarageLoadSource.Unavailable"/>). <see cref="Notice"/> is one line for the start panel and
 /// <see cref="Error"/> the text to log as an error; both are null when the file read cleanly or
 /// there was no file.
 /// </summary>
@@ -221,6 +297,9 @@ public sealed record GarageLoadResult(
 {
     public bool FromBackup => Source == GarageLoadSource.Backup;
 
-    /// <summary>A garage file or its backup existed, so what was loaded replaces the garage in memory.</summary>
+    /// <summary>A garage file or its backup existed (whether or not it could be read).</summary>
     public bool FileFound => Source != GarageLoadSource.NoFile;
+
+    /// <summary>What was read is a garage to use: the file's or the backup's.</summary>
+    public bool Loaded => Source is GarageLoadSource.File or GarageLoadSource.Backup;
 }

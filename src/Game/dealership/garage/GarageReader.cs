@@ -73,18 +73,18 @@ public static class GarageReader
         }
         catch (SerializationException e)
         {
-            throw new GarageFormatException($"the file is not a valid garage: {e.Message}", e);
+            throw new GarageFormatException($"the file is not a valid garage: {Clause(e.Message)}", e);
         }
         catch (NotSupportedException e)
         {
-            throw new GarageFormatException($"the file holds records a garage never has: {e.Message}", e);
+            throw new GarageFormatException($"the file holds records a garage never has: {Clause(e.Message)}", e);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // Wrong record kinds (InvalidCastException, InvalidOperationException), missing members
             // (KeyNotFoundException), overflowing counts and whatever else the decoder raises on
             // input it did not expect: all of them mean the same thing here.
-            throw new GarageFormatException($"the file is not a valid garage ({e.GetType().Name}: {e.Message})", e);
+            throw new GarageFormatException($"the file is not a valid garage ({e.GetType().Name}: {Clause(e.Message)})", e);
         }
     }
 
@@ -436,6 +436,12 @@ public static class GarageReader
     }
 
     private static GarageFormatException Fail(string reason) => new(reason);
+
+    /// <summary>
+    /// A message of the platform (a decoder's or the file system's) as a clause of one of ours: without
+    /// its closing full stop, since our messages end their own sentences.
+    /// </summary>
+    internal static string Clause(string message) => message.TrimEnd().TrimEnd('.');
 
     // Whose member is being read, for messages; the text is only made when a message needs it.
     private readonly record struct Owner(string What, int? Key = null)
