@@ -220,6 +220,115 @@ public sealed class GameManagerTests
         Assert.NotNull(gm.StartupNotice);
     }
 
+    public static TheoryData<Blockage, string> BlockedAtStartUp => new()
+    {
+        // how the garage file is blocked, what reads it again once it can be opened
+        { Blockage.HeldOpenExclusively, "the next save" },
+        { Blockage.NoReadPermission, "the next save" },
+        { Blockage.HeldOpenExclusively, "the next load" },
+        { Blockage.NoReadPermission, "the next load" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BlockedAtStartUp))]
+    public void A_garage_that_cannot_be_opened_at_start_up_is_kept_and_not_saved_over_until_it_reads(Blockage how, string retry)
+    {
+        using var install = new Installation();
+        var plain = new GarageFile(install.DataFolder);
+        plain.Save(Garage((4, EveryFieldSet(4, 4))));
+        plain.Save(Garage((4, EveryFieldSet(4, 4)), (6, EveryFieldSet(6, 6))));
+        byte[] file = File.ReadAllBytes(plain.FilePath);
+        byte[] backup = File.ReadAllBytes(plain.BackupPath);
+        string[] files = Directory.GetFiles(install.DataFolder).Order(StringComparer.Ordinal).ToArray();
+        install.Preferences.SetInt("Game_Level_NEW", 9);
+        using HeadlessHost host = install.NewHost();
+        using LogCapture log = host.Log.Capture();
+        var blocker = new FileBlocker(plain.FilePath, how);
+        GameManagerGM gm;
+        try
+        {
+            gm = SpineScene.Build(host.Engine).GameManager;
+            gm.Garage = blocker.Store(install.DataFolder);
+            host.Tick();
+
+            // Nothing loaded, nothing set aside, the reason logged and on the start panel.
+            Assert.Empty(gm.m_SavedClass.savedCarProfiles);
+            Assert.True(gm.GarageSavingHeld);
+            Assert.Contains("could not be opened", gm.StartupNotice);
+            Assert.Contains($"{plain.FilePath} could not be opened", Assert.Single(log.Messages(LogLevel.Error)));
+            Assert.Equal(9, gm.levelNumber);
+
+            // A car bought and one bought and sold while the file cannot be read: no save touches the file.
+            log.Clear();
+            gm.AddCarToSave(EveryFieldSet(9, 0), 9);
+            gm.SaveData();
+            gm.AddCarToSave(EveryFieldSet(10, 0), 10);
+            gm.SaveData();
+            gm.RemoveCarFromSaved(null, 10);
+            gm.SaveData();
+            Assert.Equal(3, log.Messages(LogLevel.Error).Count(m => m.Contains("was not saved", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            blocker.Dispose();
+        }
+        Assert.Equal(file, File.ReadAllBytes(plain.FilePath));
+        Assert.Equal(backup, File.ReadAllBytes(plain.BackupPath));
+        Assert.Equal(files, Directory.GetFiles(install.DataFolder).Order(StringComparer.Ordinal));
+
+        if (retry == "the next save")
+        {
+            gm.SaveData();
+        }
+        else
+        {
+            gm.LoadData();
+        }
+
+        // The file's cars and the changes made meanwhile, saved over the file, which becomes the backup.
+        Assert.Equal([4, 6, 9], gm.m_SavedClass.savedCarProfiles.Keys);
+        Assert.False(gm.GarageSavingHeld);
+        Assert.Null(gm.StartupNotice);
+        Assert.Equal([4, 6, 9], GarageReader.Read(File.ReadAllBytes(plain.FilePath)).savedCarProfiles.Keys);
+        Assert.Equal(file, File.ReadAllBytes(plain.BackupPath));
+        Assert.Empty(Directory.GetFiles(install.DataFolder, "cdData.dat.corrupt-*"));
+
+        using HeadlessHost next = install.NewHost();
+        Assert.Equal([4, 6, 9], Spine.Start(next).GameManager.m_SavedClass.savedCarProfiles.Keys);
+    }
+
+    [Theory]
+    [InlineData(Blockage.HeldOpenExclusively)]
+    [InlineData(Blockage.NoReadPermission)]
+    public void A_garage_that_cannot_be_opened_during_the_game_keeps_the_garage_in_memory(Blockage how)
+    {
+        // Memory already holds what the file held, and every change since was saved: it is as new as the
+        // file, so saving goes on.
+        using var install = new Installation();
+        using HeadlessHost host = install.NewHost();
+        GameManagerGM gm = SpineScene.Build(host.Engine).GameManager;
+        host.Tick();
+        gm.AddCarToSave(EveryFieldSet(1, 0), 1);
+        gm.AddCarToSave(EveryFieldSet(2, 0), 2);
+        gm.SaveData();
+        byte[] saved = File.ReadAllBytes(install.GaragePath);
+
+        using (var blocker = new FileBlocker(install.GaragePath, how))
+        {
+            gm.Garage = blocker.Store(install.DataFolder);
+            gm.LoadData();
+
+            Assert.Equal([1, 2], gm.m_SavedClass.savedCarProfiles.Keys);
+            Assert.False(gm.GarageSavingHeld);
+            Assert.Contains("could not be opened", gm.StartupNotice);
+        }
+        Assert.Equal(saved, File.ReadAllBytes(install.GaragePath));
+
+        gm.LoadData();
+        Assert.Equal([1, 2], gm.m_SavedClass.savedCarProfiles.Keys);
+        Assert.Null(gm.StartupNotice);
+    }
+
     [Fact]
     public void A_save_that_cannot_be_written_is_logged_and_the_game_goes_on()
     {

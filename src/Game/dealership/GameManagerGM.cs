@@ -61,7 +61,9 @@ public sealed class GameManagerGM : BaseCarDealerManager
     // once it reads, and whether a save was asked for meanwhile.
     private readonly OrderedDictionary<int, CarProfile?> m_HeldChanges = new();
     private bool m_SaveWaiting;
-    private string? m_HeldNotice;
+
+    // The notice shown because the file could not be opened; it goes once the file reads.
+    private string? m_UnavailableNotice;
 
     /// <summary>The scene singleton of the running engine, or null before it exists.</summary>
     public static GameManagerGM? Instance => EngineCore.CurrentOrNull?.Singletons.Get<GameManagerGM>();
@@ -230,13 +232,14 @@ public sealed class GameManagerGM : BaseCarDealerManager
         {
             // Once the file was taken in, memory is at least as new as the file (everything since was
             // saved, or a failed save is remembered), so only a file never taken in holds saving back.
-            if (!m_FileTakenIn)
-            {
-                m_HeldNotice = result.Notice;
-            }
-            StartupNotice = result.Notice;
+            StartupNotice = m_UnavailableNotice = result.Notice;
             return;
         }
+        if (m_UnavailableNotice is not null && ReferenceEquals(StartupNotice, m_UnavailableNotice))
+        {
+            StartupNotice = null;
+        }
+        m_UnavailableNotice = null;
 
         bool wasHeld = !m_FileTakenIn;
         if (result.Loaded)
@@ -260,11 +263,6 @@ public sealed class GameManagerGM : BaseCarDealerManager
             }
             m_HeldChanges.Clear();
             m_FileTakenIn = true;
-            if (StartupNotice is not null && ReferenceEquals(StartupNotice, m_HeldNotice))
-            {
-                StartupNotice = null;
-            }
-            m_HeldNotice = null;
         }
         if (result.Notice is not null)
         {
