@@ -78,7 +78,7 @@ public static class MinigameModels
     /// on the origin, each bore a dark disc of <paramref name="boreRadius"/> with a chrome ring: a slate block
     /// ("Block") under a red valve cover ("Head").
     /// </summary>
-    public static GameObject EngineBlock(int cylinders, float pitch, float boreRadius)
+    public static GameObject EngineBlock(EngineCore engine, int cylinders, float pitch, float boreRadius)
     {
         if (cylinders is < 1 or > 8)
         {
@@ -88,7 +88,7 @@ public static class MinigameModels
         MeshBuilder.CheckPositive(boreRadius, nameof(boreRadius));
         float width = cylinders * pitch + 0.5f;
         float height = boreRadius * 2f + 1.1f;
-        var root = new GameObject("EngineBlock");
+        var root = new GameObject("EngineBlock", engine);
         ArtKit.Part("Block", root, Shared($"engine block {cylinders} {pitch:0.###} {boreRadius:0.###}", b =>
         {
             b.RoundedBox(new Vector3(width, height, 0.5f), 0.12f, BlockSlate, ArtKit.At(0, 0, -0.3f));

@@ -68,7 +68,7 @@ public static class EngineGameBuilder
             float orbit = 0.3f * BoreScale;
             int n = options.Balls.Count;
 
-            GameObject block = MinigameModels.EngineBlock(Math.Clamp(n, 1, 8), Pitch, orbit);
+            GameObject block = MinigameModels.EngineBlock(engine, Math.Clamp(n, 1, 8), Pitch, orbit);
             block.Transform.SetParent(root.Transform, keepWorldPlacement: false);
 
             var balls = new List<RotateBall>();
