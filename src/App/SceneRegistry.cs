@@ -22,6 +22,8 @@ public static class SceneRegistry
             static (scenes, context) => GalleryScene.Register(scenes, new GalleryOptions { Autoplay = context.Autoplay })),
         (SpineScene.SceneName, "the game's spine alone (managers, no view)",
             static (scenes, _) => SpineScene.Register(scenes)),
+        (ToolkitGalleryScene.SceneName, "the toolkit gallery: a station per toolkit service, Prev/Next, an info card and a log",
+            static (scenes, context) => ToolkitGalleryScene.Register(scenes, new ToolkitGalleryOptions { Autoplay = context.Autoplay })),
     ];
 
     public static IEnumerable<string> Names => s_scenes.Select(s => s.Name);

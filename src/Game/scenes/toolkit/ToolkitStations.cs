@@ -1,0 +1,18 @@
+/// <summary>
+/// The stations of the toolkit gallery, in the order Prev/Next pages through them: one line per station, grouped by
+/// the toolkit they show.
+/// </summary>
+public static class ToolkitStations
+{
+    public static IReadOnlyList<Func<ToolkitStation>> All { get; } =
+    [
+        // Runtime services, device adaptation, numbers and template lists
+        () => new HapticsStation(),
+
+        // Coins, rewards and progression
+
+        // Monetization, audio and widgets
+
+        // Camera, motion and effects
+    ];
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Kerbside.Engine;
+
+/// <summary>
+/// The toolkit gallery's look and its small UI factory: rounded boxes placed by an anchor point and text labels, on the
+/// 1080 × 1920 reference screen. The gallery's frame and the stations' controls are all made with these.
+/// </summary>
+public static class ToolkitUi
+{
+    public static readonly Color Ink = Color.FromHex("#22304A");
+    public static readonly Color Muted = Color.FromHex("#66708A");
+    public static readonly Color Accent = Color.FromHex("#FF8A1F");
+    public static readonly Color AccentDark = Color.FromHex("#C2570A");
+    public static readonly Color Blue = Color.FromHex("#3D7BFF");
+    public static readonly Color Card = Color.FromHex("#FFFFFF");
+    public static readonly Color Track = Color.FromHex("#E4E9F2");
+    public static readonly Color Good = Color.FromHex("#3DCB7A");
+    public static readonly Color Poor = Color.FromHex("#FF6A4D");
+    public static readonly Color Night = Color.FromHex("#1E2A3AE8");
+    public static readonly Color LogText = Color.FromHex("#D8F5E4");
+    public static readonly Color SkyTop = Color.FromHex("#5B8DEF");
+    public static readonly Color SkyBottom = Color.FromHex("#F6D7B0");
+
+    /// <summary>A rounded box whose pivot sits on its anchor point (at the same fraction of the box).</summary>
+    public static GameObject Box(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color,
+        float radius, bool shadow = false, bool raycast = true)
+    {
+        var go = parent.CreateChild(name);
+        go.Layer = parent.Layer;
+        go.AddComponent<RectTransform>(r =>
+        {
+            r.SetAnchors(anchor, anchor);
+            r.Pivot = anchor;
+            r.AnchoredPosition = position;
+            r.SizeDelta = size;
+        });
+        go.AddComponent<Image>(i =>
+        {
+            i.Color = color;
+            i.CornerRadius = radius;
+            i.Shadow = shadow;
+            i.ShadowOffset = new Vector2(0, -10);
+            i.ShadowColor = new Color(0.1f, 0.12f, 0.25f, 0.25f);
+            i.RaycastTarget = raycast;
+        });
+        return go;
+    }
+
+    /// <summary>An empty element (no picture) placed like <see cref="Box"/>.</summary>
+    public static GameObject Area(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var go = parent.CreateChild(name);
+        go.Layer = parent.Layer;
+        go.AddComponent<RectTransform>(r =>
+        {
+            r.SetAnchors(anchor, anchor);
+            r.Pivot = anchor;
+            r.AnchoredPosition = position;
+            r.SizeDelta = size;
+        });
+        return go;
+    }
+
+    /// <summary>A label centred on <paramref name="position"/> within its parent, in a box of <paramref name="box"/>.</summary>
+    public static Label Text(GameObject parent, string name, string text, float size, Color color, Vector2 position, Vector2 box,
+        TextAlignment alignment = TextAlignment.MiddleCenter, bool wrap = false)
+    {
+        var go = parent.CreateChild(name);
+        go.Layer = parent.Layer;
+        go.AddComponent<RectTransform>(r =>
+        {
+            r.AnchoredPosition = position;
+            r.SizeDelta = box;
+        });
+        return go.AddComponent<Label>(l =>
+        {
+            l.Text = text;
+            l.FontSize = size;
+            l.Color = color;
+            l.Alignment = alignment;
+            l.WordWrap = wrap;
+        });
+    }
+}

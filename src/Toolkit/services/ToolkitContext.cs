@@ -1,0 +1,96 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Kerbside.Engine;
+
+namespace Tolvar;
+
+/// <summary>
+/// What the toolkit's services share within one engine: the preference store they keep their switches in, the wall
+/// clock, the screen-size source, the vibrator and the app's version, plus the class-wide state of the services (the
+/// pool's maps, the live centralizer). It is kept per engine, so two test hosts never see each other's pool or
+/// instances. A scene that must not touch the player's store (the toolkit gallery) gives the toolkit a store of its own.
+/// </summary>
+public sealed class ToolkitContext
+{
+    private static readonly ConditionalWeakTable<EngineCore, ToolkitContext> s_contexts = new();
+
+    private readonly Dictionary<Type, object> _state = new();
+    private IPreferenceStore? _preferences;
+    private IVibration? _vibration;
+    private IScreenSizeSource? _screen;
+
+    private ToolkitContext(EngineCore engine) => Engine = engine;
+
+    /// <summary>The toolkit's context of <paramref name="engine"/>, made on first use.</summary>
+    public static ToolkitContext Of(EngineCore engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return s_contexts.GetValue(engine, static e => new ToolkitContext(e));
+    }
+
+    public EngineCore Engine { get; }
+
+    /// <summary>The store the toolkit reads and writes its keys in: the engine's own unless a scene sets another.
+    /// Setting null goes back to the engine's.</summary>
+    [AllowNull]
+    public IPreferenceStore Preferences
+    {
+        get => _preferences ?? Engine.Preferences;
+        set => _preferences = value;
+    }
+
+    /// <summary>Whether <see cref="Preferences"/> is a store other than the engine's (the player's).</summary>
+    public bool HasOwnPreferences => _preferences is not null && !ReferenceEquals(_preferences, Engine.Preferences);
+
+    /// <summary>The device vibrator the toolkit's haptics go through: the engine's unless a scene sets another.
+    /// Setting null goes back to the engine's.</summary>
+    [AllowNull]
+    public IVibration Vibration
+    {
+        get => _vibration ?? Engine.Vibration;
+        set => _vibration = value;
+    }
+
+    /// <summary>Where the toolkit reads the screen's size: the engine's screen unless a scene sets another.
+    /// Setting null goes back to the engine's.</summary>
+    [AllowNull]
+    public IScreenSizeSource Screen
+    {
+        get => _screen ??= new EngineScreenSize(Engine);
+        set => _screen = value;
+    }
+
+    /// <summary>The wall clock (date and time of day), for services that count real days.</summary>
+    public IWallClock Clock { get; set; } = SystemWallClock.Instance;
+
+    /// <summary>The app's version text; the device manager's once-per-version reset is keyed by it.</summary>
+    public string AppVersion { get; set; } = "1.0";
+
+    /// <summary>Class-wide state of a service in this engine, made on first use.</summary>
+    internal T State<T>() where T : class, new()
+    {
+        if (_state.TryGetValue(typeof(T), out var found)) return (T)found;
+        var made = new T();
+        _state[typeof(T)] = made;
+        return made;
+    }
+}
+
+/// <summary>The size of the screen in pixels, as the toolkit's device services read it.</summary>
+public interface IScreenSizeSource
+{
+    Vector2 Size { get; }
+}
+
+/// <summary>The engine's screen (the game's render target).</summary>
+public sealed class EngineScreenSize(EngineCore engine) : IScreenSizeSource
+{
+    public Vector2 Size => engine.ScreenSize;
+}
+
+/// <summary>A fixed screen size (tests, and the gallery's simulated devices).</summary>
+public sealed class FixedScreenSize(float width, float height) : IScreenSizeSource
+{
+    public Vector2 Size { get; set; } = new(width, height);
+}

@@ -1,0 +1,2 @@
+/// <summary>The scene-load component under its global name.</summary>
+public sealed class UILoadSceneHandler : SceneLoadComponent;
