@@ -3,7 +3,9 @@ using System.Text.RegularExpressions;
 namespace Kerbside.Desktop.Tests;
 
 /// <summary>The real executable: the window under a (virtual) display, headless runs, and argument errors.</summary>
-public sealed partial class WindowSmokeTests(DisplayFixture display) : IClassFixture<DisplayFixture>, IDisposable
+// Tests that open the real window run one class at a time and share one display (RealWindowCollection).
+[Collection("Real window")]
+public sealed partial class WindowSmokeTests(DisplayFixture display) : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("kerbside-smoke-").FullName;
 

@@ -39,7 +39,7 @@ public static class ToolkitGalleryScene
     public static void Register(SceneManager scenes, ToolkitGalleryOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(scenes);
-        scenes.Register(SceneName, _ => Build(EngineCore.Current, options), PreparationFrames);
+        scenes.Register(SceneName, scene => Build(scene.Engine, options), PreparationFrames);
     }
 
     public static ToolkitGalleryObjects Build(EngineCore engine, ToolkitGalleryOptions? options = null)
