@@ -16,7 +16,7 @@ namespace Kerbside.Engine;
 /// switch states. Disabling the component stops advancing and sampling; the rig keeps its last pose, and
 /// enabling it again resumes the same state at the same time (nothing is reset).
 /// </summary>
-public sealed class Animator : Component, IRosterMember
+public sealed class Animator : Component, IWalkListMember
 {
     private static readonly ConcurrentDictionary<int, string> s_names = new();
 
@@ -30,9 +30,9 @@ public sealed class Animator : Component, IRosterMember
     private double _fadeElapsed;
     private double _fadeDuration;
     private int _boundStates;
-    private int _rosterSlot = -1;
+    private int _walkSlot = -1;
 
-    int IRosterMember.RosterSlot { get => _rosterSlot; set => _rosterSlot = value; }
+    int IWalkListMember.WalkSlot { get => _walkSlot; set => _walkSlot = value; }
 
     /// <summary>The state machine. Assigning one starts it over in its default state with no trigger set.</summary>
     public AnimatorController? Controller

@@ -10,7 +10,7 @@ namespace Kerbside.Engine;
 /// Disabling the component or deactivating its object stops it; with <see cref="PlayOnEnable"/> it starts again
 /// when enabled. Times are on the game clock.
 /// </summary>
-public sealed class AudioSource : Component, IRosterMember
+public sealed class AudioSource : Component, IWalkListMember
 {
     /// <summary>More one-shots at once than this cut off the oldest.</summary>
     public const int MaxOneShots = 4;
@@ -25,9 +25,9 @@ public sealed class AudioSource : Component, IRosterMember
     private float _volume = 1f;
     private bool _mute;
     private bool _loop;
-    private int _rosterSlot = -1;
+    private int _walkSlot = -1;
 
-    int IRosterMember.RosterSlot { get => _rosterSlot; set => _rosterSlot = value; }
+    int IWalkListMember.WalkSlot { get => _walkSlot; set => _walkSlot = value; }
 
     public AudioClip? Clip { get; set; }
 

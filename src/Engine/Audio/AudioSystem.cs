@@ -3,17 +3,17 @@ namespace Kerbside.Engine;
 /// <summary>Lets the device do its per-frame work and knows the enabled sources (for master volume changes).</summary>
 internal sealed class AudioSystem : IFrameSystem
 {
-    private readonly FrameRoster<AudioSource> _sources = new();
+    private readonly WalkList<AudioSource> _sources = new();
 
     public int Count => _sources.LiveCount;
 
-    public void Add(AudioSource s) => _sources.Add(s);
-    public void Remove(AudioSource s) => _sources.Remove(s);
+    public void Add(AudioSource s) => _sources.Join(s);
+    public void Remove(AudioSource s) => _sources.Leave(s);
 
     public void Advance(EngineCore engine)
     {
         engine.Audio.Update();
-        _sources.Compact();
+        _sources.CompactMembers();
     }
 
     public void RefreshVolumes()

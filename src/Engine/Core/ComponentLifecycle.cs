@@ -20,8 +20,8 @@ internal sealed class ComponentLifecycle
     private readonly EngineCore _engine;
     private List<Component> _startQueue = new();
     private List<Component> _startBatch = new();
-    private readonly SlotList _update = new();
-    private readonly SlotList _lateUpdate = new();
+    private readonly WalkList<Component> _update = new();
+    private readonly WalkList<Component> _lateUpdate = new();
     private readonly List<Component> _deferred = new();
     private readonly List<GameObject> _constructed = new();
     private int _constructionDepth;
@@ -133,8 +133,8 @@ internal sealed class ComponentLifecycle
         // Queued Starts and deferred wake-ups see the state and drop it.
         c.StartPending = false;
         c.AwaitingConstruction = false;
-        if (c.UpdateSlot >= 0) { _update.RemoveAt(c.UpdateSlot); c.UpdateSlot = -1; }
-        if (c.LateUpdateSlot >= 0) { _lateUpdate.RemoveAt(c.LateUpdateSlot); c.LateUpdateSlot = -1; }
+        if (c.UpdateSlot >= 0) { _update.RemoveAt(c.UpdateSlot, c); c.UpdateSlot = -1; }
+        if (c.LateUpdateSlot >= 0) { _lateUpdate.RemoveAt(c.LateUpdateSlot, c); c.LateUpdateSlot = -1; }
     }
 
     // ---- frame steps --------------------------------------------------------------------------
@@ -231,45 +231,6 @@ internal sealed class ComponentLifecycle
             if (_done) return;
             _done = true;
             _owner.Abandon(_objectsFrom, _componentsFrom);
-        }
-    }
-
-    /// <summary>A list whose removals leave holes until <see cref="Compact"/>, so indices stay valid during a walk.</summary>
-    private sealed class SlotList
-    {
-        private Component?[] _items = new Component?[64];
-        private int _holes;
-        public int Count { get; private set; }
-        public int LiveCount => Count - _holes;
-        public Component? this[int i] => _items[i];
-
-        public int Add(Component c)
-        {
-            if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-            _items[Count] = c;
-            return Count++;
-        }
-
-        public void RemoveAt(int slot)
-        {
-            _items[slot] = null;
-            _holes++;
-        }
-
-        public void Compact(Action<Component, int> moved)
-        {
-            if (_holes == 0) return;
-            var w = 0;
-            for (var r = 0; r < Count; r++)
-            {
-                var c = _items[r];
-                if (c is null) continue;
-                if (w != r) { _items[w] = c; moved(c, w); }
-                w++;
-            }
-            Array.Clear(_items, w, Count - w);
-            Count = w;
-            _holes = 0;
         }
     }
 }

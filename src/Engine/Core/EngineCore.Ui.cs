@@ -8,5 +8,5 @@ public sealed partial class EngineCore
     public UiSystem Ui => _ui ??= new UiSystem(this);
 
     /// <summary>The UI object the current press went to and that still hears the drag and release, or null.</summary>
-    public GameObject? UiPointerTarget => _pointerRouter?.Ui?.Target;
+    public GameObject? UiPointerTarget => PointerRouter.Ui?.Target;
 }

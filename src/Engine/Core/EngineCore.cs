@@ -47,6 +47,10 @@ public sealed partial class EngineCore
         Routines = new RoutineScheduler(this);
         Singletons = new SingletonRegistry();
         Scenes = new SceneManager(this);
+        Cameras = new CameraRegistry();
+        // The UI and the colliders hear the pointer first, before any listener added later.
+        PointerRouter = new PointerRouter(this);
+        AddPointerListener(PointerRouter);
         // The tween step's own systems, in the order they run (see FramePhase.Tweens): made here rather than on
         // first use, so the order never depends on what a scene touched first.
         Tweens = new TweenRunner(this);
@@ -91,6 +95,9 @@ public sealed partial class EngineCore
     public RoutineScheduler Routines { get; }
     public SingletonRegistry Singletons { get; }
     public SceneManager Scenes { get; }
+
+    /// <summary>The enabled cameras on active objects, in ascending <see cref="Camera.Depth"/> (the order they render in).</summary>
+    public CameraRegistry Cameras { get; }
     public IPreferenceStore Preferences => Services.Preferences;
     public string DataFolder => Services.DataFolder;
     public IVibration Vibration => Services.Vibration;
@@ -153,13 +160,13 @@ public sealed partial class EngineCore
             Time.BeginFrame();
             Begin(FramePhase.InputPoll);
             Pointer.Poll(pointer);
-            var listeners = _pointerListeners.BeginWalk();
+            var listeners = _pointerListeners.Count;
             try
             {
                 for (var i = 0; i < listeners; i++)
                     if (_pointerListeners[i] is { } l) Guard(l, static (x, p) => x.OnPointer(p), Pointer, "pointer delivery");
             }
-            finally { _pointerListeners.EndWalk(); }
+            finally { _pointerListeners.Compact(); }
 
             Begin(FramePhase.Clocks);
             Time.Advance(realDelta);
@@ -174,13 +181,13 @@ public sealed partial class EngineCore
             Routines.RunDue(Time.FrameCount, Time.DeltaTime, Math.Max(0, realDelta));
 
             Begin(FramePhase.Tweens);
-            var systems = _tweenSystems.BeginWalk();
+            var systems = _tweenSystems.Count;
             try
             {
                 for (var i = 0; i < systems; i++)
                     if (_tweenSystems[i] is { } sys) Guard(sys, static (x, e) => x.Advance(e), this, "the tween step");
             }
-            finally { _tweenSystems.EndWalk(); }
+            finally { _tweenSystems.Compact(); }
 
             Begin(FramePhase.LateUpdate);
             Lifecycle.RunLateUpdates();

@@ -10,7 +10,8 @@ namespace Kerbside.Engine;
 public enum FramePhase
 {
     /// <summary>1. Pointer state for this frame (went down / held / went up, position in pixels, origin bottom-left,
-    /// y up), then press / drag / release delivered to colliders and buttons.</summary>
+    /// y up), then press / drag / release delivered to the UI (buttons), then to colliders, then to listeners added
+    /// with <see cref="EngineCore.AddPointerListener"/> in the order added.</summary>
     InputPoll = 1,
     /// <summary>2. Game delta = real delta capped (0.1 s on the desktop) × time scale.</summary>
     Clocks,

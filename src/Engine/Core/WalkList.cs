@@ -1,83 +1,119 @@
 namespace Kerbside.Engine;
 
 /// <summary>
-/// A small list that the engine walks once per frame while its members may add and remove members.
-/// Additions made during a walk are committed when the walk ends (the new member is first visited by the next
-/// walk); a removal takes effect at once (the rest of the walk skips it) and a removal of a pending addition
-/// cancels the addition. Allocation-free once its arrays have grown.
+/// The engine's one list that is walked while it changes: the per-frame lists of components, systems, listeners,
+/// animators, effects, audio sources and colliders. A walk reads <see cref="Count"/> once when it begins, so a member
+/// added during it (appended at the end) is first visited by the next walk; a removal leaves a hole at once (the rest
+/// of the walk skips it, and a member added and removed within one walk is never visited). <see cref="Compact"/>
+/// closes the holes after the walk, keeping the order of the rest, so the walk order is the order members joined.
+/// Allocation-free once its array has grown.
 /// </summary>
 internal sealed class WalkList<T> where T : class
 {
-    private T?[] _items = new T?[8];
-    private readonly List<T> _pending = new();
-    private int _count;
+    private T?[] _items = new T?[16];
     private int _holes;
-    private int _walking;
 
-    public int Count => _count - _holes + _pending.Count;
+    /// <summary>Slots to visit, holes included.</summary>
+    public int Count { get; private set; }
 
-    public T? this[int index] => _items[index];
+    /// <summary>Members present (holes excluded).</summary>
+    public int LiveCount => Count - _holes;
 
-    public void Add(T item)
+    /// <summary>The member in a slot, or null for a hole.</summary>
+    public T? this[int slot] => _items[slot];
+
+    /// <summary>Appends a member; answers its slot (valid until the next <see cref="Compact"/> reports a move).</summary>
+    public int Add(T item)
     {
-        if (_walking > 0) _pending.Add(item);
-        else Append(item);
+        ArgumentNullException.ThrowIfNull(item);
+        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        _items[Count] = item;
+        return Count++;
     }
 
+    /// <summary>Leaves a hole where <paramref name="item"/> is, if it is in the slot given.</summary>
+    public bool RemoveAt(int slot, T item)
+    {
+        if ((uint)slot >= (uint)Count || !ReferenceEquals(_items[slot], item)) return false;
+        _items[slot] = null;
+        _holes++;
+        return true;
+    }
+
+    /// <summary>Leaves a hole where <paramref name="item"/> is (searched; for members that keep no slot).</summary>
     public bool Remove(T? item)
     {
         if (item is null) return false;
-        var p = _pending.IndexOf(item);
-        if (p >= 0)
-        {
-            _pending.RemoveAt(p);
-            return true;
-        }
-        for (var i = 0; i < _count; i++)
-        {
-            if (!ReferenceEquals(_items[i], item)) continue;
-            if (_walking > 0)
-            {
-                _items[i] = null;
-                _holes++;
-            }
-            else
-            {
-                Array.Copy(_items, i + 1, _items, i, _count - i - 1);
-                _items[--_count] = null;
-            }
-            return true;
-        }
+        for (var i = 0; i < Count; i++)
+            if (ReferenceEquals(_items[i], item)) return RemoveAt(i, item);
         return false;
     }
 
-    /// <summary>Opens a walk; answers how many slots to visit (some may be empty).</summary>
-    public int BeginWalk()
+    /// <summary>Closes the holes keeping the order; <paramref name="moved"/> hears each member's new slot.</summary>
+    public void Compact(Action<T, int>? moved = null)
     {
-        _walking++;
-        return _count;
-    }
-
-    public void EndWalk()
-    {
-        if (--_walking > 0) return;
-        if (_holes > 0)
+        if (_holes == 0) return;
+        var w = 0;
+        for (var r = 0; r < Count; r++)
         {
-            var w = 0;
-            for (var r = 0; r < _count; r++)
-                if (_items[r] is { } item) _items[w++] = item;
-            Array.Clear(_items, w, _count - w);
-            _count = w;
-            _holes = 0;
+            var m = _items[r];
+            if (m is null) continue;
+            if (w != r)
+            {
+                _items[w] = m;
+                moved?.Invoke(m, w);
+            }
+            w++;
         }
-        if (_pending.Count == 0) return;
-        foreach (var item in _pending) Append(item);
-        _pending.Clear();
+        Array.Clear(_items, w, Count - w);
+        Count = w;
+        _holes = 0;
+    }
+}
+
+/// <summary>A member that keeps its own slot in one <see cref="WalkList{T}"/> (-1 while in none), so it joins and
+/// leaves without a search.</summary>
+internal interface IWalkListMember
+{
+    int WalkSlot { get; set; }
+}
+
+/// <summary>Joining, leaving and stepping for members that keep their slot.</summary>
+internal static class WalkListMembers
+{
+    /// <summary>Adds the member unless it is in already.</summary>
+    public static void Join<T>(this WalkList<T> list, T member) where T : class, IWalkListMember
+    {
+        if (member.WalkSlot >= 0) return;
+        member.WalkSlot = list.Add(member);
     }
 
-    private void Append(T item)
+    public static void Leave<T>(this WalkList<T> list, T member) where T : class, IWalkListMember
     {
-        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        _items[_count++] = item;
+        if (list.RemoveAt(member.WalkSlot, member)) member.WalkSlot = -1;
+    }
+
+    public static void CompactMembers<T>(this WalkList<T> list) where T : class, IWalkListMember =>
+        list.Compact(static (m, slot) => m.WalkSlot = slot);
+
+    /// <summary>
+    /// Calls <paramref name="step"/> with <paramref name="dt"/> on every member present when the walk began. Under
+    /// <see cref="ExceptionPolicy.Log"/> a member that throws is reported as <paramref name="describe"/> names it and
+    /// the walk goes on, so one broken member does not stop the others. Pass static lambdas: nothing is allocated.
+    /// </summary>
+    public static void StepAll<T>(this WalkList<T> list, EngineCore engine, float dt, Action<T, float> step, Func<T, string> describe)
+        where T : class
+    {
+        var n = list.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var m = list[i];
+            if (m is null) continue;
+            try { step(m, dt); }
+            catch (Exception ex) when (engine.ExceptionPolicy == ExceptionPolicy.Log)
+            {
+                engine.ReportException(ex, describe(m));
+            }
+        }
     }
 }

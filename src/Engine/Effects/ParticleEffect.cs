@@ -59,7 +59,7 @@ public struct Particle
 /// a full array drops new particles. Every play starts the effect's own seeded random over, so two plays look alike.
 /// Disabling the component stops and clears it.
 /// </summary>
-public sealed class ParticleEffect : Component, IRosterMember
+public sealed class ParticleEffect : Component, IWalkListMember
 {
     private const double Epsilon = 1e-6;
 
@@ -79,9 +79,9 @@ public sealed class ParticleEffect : Component, IRosterMember
     private float _endSizeFactor = 1f;
     private float _coneAngle = 25f;
     private float _radius;
-    private int _rosterSlot = -1;
+    private int _walkSlot = -1;
 
-    int IRosterMember.RosterSlot { get => _rosterSlot; set => _rosterSlot = value; }
+    int IWalkListMember.WalkSlot { get => _walkSlot; set => _walkSlot = value; }
 
     // ---- designer values ------------------------------------------------------------------------
 

@@ -78,16 +78,16 @@ public sealed class VideoClip
 /// from the start, any other stops there with <see cref="Time"/> at the end. <see cref="Stop"/> goes back to 0.
 /// Renderers show <see cref="Frame"/> (RGBA, rows from the top) and upload it again when <see cref="FrameVersion"/> changes.
 /// </summary>
-public sealed class VideoPlayer : Component, IRosterMember
+public sealed class VideoPlayer : Component, IWalkListMember
 {
     private VideoClip? _clip;
     private byte[] _frame = [];
     private int _shownFrame = -1;
     private double _time;
     private bool _playing;
-    private int _rosterSlot = -1;
+    private int _walkSlot = -1;
 
-    int IRosterMember.RosterSlot { get => _rosterSlot; set => _rosterSlot = value; }
+    int IWalkListMember.WalkSlot { get => _walkSlot; set => _walkSlot = value; }
 
     /// <summary>The clip. Changing it stops the player and leaves it unprepared.</summary>
     public VideoClip? Clip

@@ -19,14 +19,14 @@ public enum SpriteFacing
 /// so with the pivot on the left edge a growing width stretches it to the right. The renderer asks
 /// <see cref="GetWorldCorners"/> for the quad as the drawing camera sees it.
 /// </summary>
-public sealed class WorldSprite : Component, IRosterMember
+public sealed class WorldSprite : Component, IWalkListMember
 {
     private float _width = 1f;
     private float _height = 1f;
     private Vector2 _pivot = new(0.5f, 0.5f);
-    private int _rosterSlot = -1;
+    private int _walkSlot = -1;
 
-    int IRosterMember.RosterSlot { get => _rosterSlot; set => _rosterSlot = value; }
+    int IWalkListMember.WalkSlot { get => _walkSlot; set => _walkSlot = value; }
 
     public float Width
     {

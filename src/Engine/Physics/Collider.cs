@@ -8,7 +8,7 @@ namespace Kerbside.Engine;
 /// 3D colliders (<see cref="BoxCollider"/>, <see cref="SphereCollider"/>) are hit by rays; 2D colliders
 /// (<see cref="CircleCollider2D"/>, <see cref="BoxCollider2D"/>) live in the XY plane of world space.
 /// </summary>
-public abstract class Collider : Component, IRosterMember
+public abstract class Collider : Component, IWalkListMember
 {
     private static long s_created;
 
@@ -17,7 +17,7 @@ public abstract class Collider : Component, IRosterMember
     /// <summary>Grows with every collider made; ties in distance are broken by it (older first).</summary>
     internal long CreationIndex { get; }
 
-    int IRosterMember.RosterSlot { get; set; } = -1;
+    int IWalkListMember.WalkSlot { get; set; } = -1;
 
     protected internal sealed override void OnEnable()
     {

@@ -9,8 +9,8 @@ namespace Kerbside.Engine;
 /// </summary>
 public sealed class PhysicsWorld
 {
-    private readonly FrameRoster<Collider3D> _colliders3D = new();
-    private readonly FrameRoster<Collider2D> _colliders2D = new();
+    private readonly WalkList<Collider3D> _colliders3D = new();
+    private readonly WalkList<Collider2D> _colliders2D = new();
     private OverlapEntry[] _scratch = new OverlapEntry[16];
 
     private readonly EngineCore _engine;
@@ -22,14 +22,14 @@ public sealed class PhysicsWorld
 
     internal void Add(Collider c)
     {
-        if (c is Collider3D c3) _colliders3D.Add(c3);
-        else if (c is Collider2D c2) _colliders2D.Add(c2);
+        if (c is Collider3D c3) _colliders3D.Join(c3);
+        else if (c is Collider2D c2) _colliders2D.Join(c2);
     }
 
     internal void Remove(Collider c)
     {
-        if (c is Collider3D c3) _colliders3D.Remove(c3);
-        else if (c is Collider2D c2) _colliders2D.Remove(c2);
+        if (c is Collider3D c3) _colliders3D.Leave(c3);
+        else if (c is Collider2D c2) _colliders2D.Leave(c2);
     }
 
     /// <summary>
@@ -43,7 +43,7 @@ public sealed class PhysicsWorld
             throw new ArgumentOutOfRangeException(nameof(maxDistance), maxDistance, $"Ray length {maxDistance} must be zero or more.");
         if (ray.Direction == Vector3.Zero)
             throw new ArgumentException("The ray was never made (it has no direction); build it with new Ray(origin, direction).", nameof(ray));
-        _colliders3D.Compact();
+        _colliders3D.CompactMembers();
         hit = default;
         var found = false;
         for (var i = 0; i < _colliders3D.Count; i++)
@@ -74,7 +74,7 @@ public sealed class PhysicsWorld
         if (!float.IsFinite(radius) || radius < 0)
             throw new ArgumentOutOfRangeException(nameof(radius), radius, $"Circle radius {radius} must be a finite number, zero or more.");
         results.Clear();
-        _colliders2D.Compact();
+        _colliders2D.CompactMembers();
         var n = 0;
         for (var i = 0; i < _colliders2D.Count; i++)
         {
@@ -98,7 +98,7 @@ public sealed class PhysicsWorld
     {
         if (!float.IsFinite(point.X) || !float.IsFinite(point.Y))
             throw new ArgumentException($"Point {point} is not finite.", nameof(point));
-        _colliders2D.Compact();
+        _colliders2D.CompactMembers();
         Collider2D? best = null;
         var bestDistance = 0f;
         for (var i = 0; i < _colliders2D.Count; i++)
@@ -124,8 +124,8 @@ public sealed class PhysicsWorld
     public bool PickUnderPointer(Vector2 screen, out PointerPick pick)
     {
         pick = default;
-        _colliders3D.Compact();
-        _colliders2D.Compact();
+        _colliders3D.CompactMembers();
+        _colliders2D.CompactMembers();
         if (_colliders3D.Count == 0 && _colliders2D.Count == 0) return false;
         var cameras = _engine.Cameras;
         for (var ci = cameras.Count - 1; ci >= 0; ci--)

@@ -1,13 +1,5 @@
 namespace Kerbside.Engine;
 
-public sealed partial class EngineCore
-{
-    private CameraRegistry? _cameras;
-
-    /// <summary>The enabled cameras on active objects, in ascending <see cref="Camera.Depth"/> (the order they render in).</summary>
-    public CameraRegistry Cameras => _cameras ??= new CameraRegistry();
-}
-
 /// <summary>
 /// The cameras that can render: enabled, on objects active in the hierarchy. Listed in ascending depth; cameras
 /// of equal depth keep the order in which they were enabled. The list is re-sorted only after a camera joined,
