@@ -98,12 +98,11 @@ public sealed class ToolkitGalleryTests
         var (host, gallery, log) = Open(autoplay: true, stations: Samples("One", "Two"));
         using (host)
         {
-            var pump = new HeadlessPointerPump(host);
             var downs = 0;
             // Until the round is done and its last press of Next has played.
             for (var i = 0; i < 2400 && !(gallery.Director.AutoplayRoundDone && !host.Engine.PointerScript.IsPlaying); i++)
             {
-                pump.RunFrame();
+                host.Tick();
                 if (host.Engine.Pointer.WentDown) downs++;
             }
             Assert.True(gallery.Director.AutoplayRoundDone);
