@@ -22,7 +22,8 @@ public enum UserRequisitionForPauseAndResume
 /// format. A text is read as invariant first, then in the machine's format (texts written by earlier builds, which
 /// used it); a text neither reads is logged and counts as 0. Amounts that are not finite numbers are refused.</para>
 /// <para>The game speed is kept within 0..1. A forced resume outside a transition resumes a paused game at once and
-/// leaves nothing pending, so it cannot cancel the next pause.</para>
+/// leaves nothing pending, so it cannot cancel the next pause. The speed listeners also hear the final 0 of a pause,
+/// so what follows the speed stops with the game.</para>
 /// </remarks>
 public sealed class GameManager : Component
 {
@@ -338,6 +339,8 @@ public sealed class GameManager : Component
         {
             gameSpeed = 0;
             SetAlphas(OverlayAlpha, 1);
+            // Listeners hear the final 0 too, or they would go on at the last speed of the fade.
+            CallSpeedListeners();
             m_IsStateInputForPause = false;
         }
         Ending();
