@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kerbside.Engine;
+using Tolvar;
 
 namespace com.brindlecove.Gameplay;
 
@@ -86,7 +87,7 @@ public sealed class GameManager : Component
     public UserRequisitionForPauseAndResume LastRequest => m_UserRequestForPauseAndResume;
 
     // The store the currency lives in.
-    private IPreferenceStore Prefs => Engine.Preferences;
+    private IPreferenceStore Prefs => ToolkitContext.Of(Engine).Preferences;
 
     protected override void Awake()
     {

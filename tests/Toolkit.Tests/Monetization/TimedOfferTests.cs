@@ -33,8 +33,8 @@ internal sealed class OfferFixture : IDisposable
         (Global, var offers) = OffersSetup.Build(Host.Engine, canvas.Transform,
             new OfferOptions("earning", duration, 0, "Double coins"), new OfferOptions("water", 10, 0, "Water power"));
         Offer = offers[0];
-        Offer.Controller.OnMonetizationStart += Calls.Record("start");
-        Offer.Controller.OnMonetizationEnd += Calls.Record("end");
+        Offer.Controller.OnMonetizationStart.AddListener(Calls.Record("start"));
+        Offer.Controller.OnMonetizationEnd.AddListener(Calls.Record("end"));
         Offer.Controller.random = new Random(7);
         Host.Tick();
         if (start) Offer.Controller.StartMonetizationController();

@@ -1,4 +1,5 @@
 using Kerbside.Engine;
+using Tolvar;
 
 namespace com.brindlecove.GameplayService;
 
@@ -45,7 +46,7 @@ public sealed class AudioManager : Component
     public static bool IsSoundFXEnabledIn(IPreferenceStore prefs) => prefs.GetInt(SoundFXKey, 0) == 0;
 
     // The store the switches live in.
-    private IPreferenceStore Prefs => Engine.Preferences;
+    private IPreferenceStore Prefs => ToolkitContext.Of(Engine).Preferences;
 
     /// <summary>All sources, preloaded first.</summary>
     public int AudioSourceCount => m_AudioSourceList.Count;

@@ -1,5 +1,6 @@
 using com.brindlecove.UI;
 using Kerbside.Engine;
+using Tolvar;
 
 namespace com.brindlecove.GameplayService;
 
@@ -28,10 +29,10 @@ public sealed class UIMonetizationController : Component
     public Button? adButton;
 
     /// <summary>Raised when the booster starts, and each time an active booster is shown again.</summary>
-    public Action? OnMonetizationStart;
+    public SceneEvent OnMonetizationStart = new();
 
     /// <summary>Raised when the booster runs out.</summary>
-    public Action? OnMonetizationEnd;
+    public SceneEvent OnMonetizationEnd = new();
 
     /// <summary>Where the pauses between offers are drawn; tests may fix it.</summary>
     public Random random = Random.Shared;
@@ -44,7 +45,7 @@ public sealed class UIMonetizationController : Component
     public bool IsRunning => m_IsMonetizationControllerRunning;
 
     // The store the offer's keys live in.
-    private IPreferenceStore Prefs => Engine.Preferences;
+    private IPreferenceStore Prefs => ToolkitContext.Of(Engine).Preferences;
 
     protected override void Awake()
     {
@@ -174,10 +175,10 @@ public sealed class UIMonetizationController : Component
         if (panelAnimatorReference is { IsDestroyed: false, Controller: not null } a) a.SetTrigger(name);
     }
 
-    private void Raise(Action? e, string which)
+    private void Raise(SceneEvent? e, string which)
     {
         if (e is null) return;
-        try { e(); }
+        try { e.Invoke(); }
         catch (Exception ex)
         {
             Engine.Log.Error($"Offer '{trackerName}': a {which} listener failed: {ex.Message}");
