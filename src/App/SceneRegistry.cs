@@ -24,6 +24,12 @@ public static class SceneRegistry
             static (scenes, _) => SpineScene.Register(scenes)),
         (ToolkitGalleryScene.SceneName, "the toolkit gallery: a station per toolkit service, Prev/Next, an info card and a log",
             static (scenes, context) => ToolkitGalleryScene.Register(scenes, new ToolkitGalleryOptions { Autoplay = context.Autoplay })),
+        (MinigameScenes.EngineSceneName, "the engine-ball minigame alone, played over and over",
+            static (scenes, context) => MinigameScenes.Register(scenes, MinigameScenes.EngineSceneName, PerformanceGameType.ROUND, context.Autoplay)),
+        (MinigameScenes.GearSceneName, "the gear minigame alone, played over and over",
+            static (scenes, context) => MinigameScenes.Register(scenes, MinigameScenes.GearSceneName, PerformanceGameType.GEAR, context.Autoplay)),
+        (MinigameScenes.WireSceneName, "the wire minigame alone, played over and over",
+            static (scenes, context) => MinigameScenes.Register(scenes, MinigameScenes.WireSceneName, PerformanceGameType.WIRING, context.Autoplay)),
     ];
 
     public static IEnumerable<string> Names => s_scenes.Select(s => s.Name);

@@ -249,8 +249,8 @@ public static class MinigameModels
     /// <summary>The back plate of the gear mechanism: a rounded plate with rivets, <paramref name="size"/> wide and high.</summary>
     public static Mesh GearPlate(Vector2 size) => Shared($"gear plate {size.X:0.###} {size.Y:0.###}", b =>
     {
-        b.RoundedBox(new Vector3(size.X, size.Y, 0.2f), 0.15f, PlateBlue, ArtKit.At(0, 0, -0.4f));
-        b.RoundedBox(new Vector3(size.X - 0.4f, size.Y - 0.4f, 0.05f), 0.08f, Palette.Shade(PlateBlue, 1.2f), ArtKit.At(0, 0, -0.29f));
+        b.RoundedBox(new Vector3(size.X, size.Y, 0.2f), 0.08f, PlateBlue, ArtKit.At(0, 0, -0.4f));
+        b.RoundedBox(new Vector3(size.X - 0.4f, size.Y - 0.4f, 0.05f), 0.02f, Palette.Shade(PlateBlue, 1.2f), ArtKit.At(0, 0, -0.29f));
         foreach (float x in new[] { -1f, 1f })
         {
             foreach (float y in new[] { -1f, 1f })
@@ -266,8 +266,8 @@ public static class MinigameModels
     /// <summary>The panel the wires run across: a dark board with an inset, <paramref name="size"/> wide and high.</summary>
     public static Mesh WireBoard(Vector2 size) => Shared($"wire board {size.X:0.###} {size.Y:0.###}", b =>
     {
-        b.RoundedBox(new Vector3(size.X, size.Y, 0.2f), 0.18f, BoardDark, ArtKit.At(0, 0, -0.35f));
-        b.RoundedBox(new Vector3(size.X - 0.3f, size.Y - 0.3f, 0.05f), 0.1f, BoardInset, ArtKit.At(0, 0, -0.24f));
+        b.RoundedBox(new Vector3(size.X, size.Y, 0.2f), 0.08f, BoardDark, ArtKit.At(0, 0, -0.35f));
+        b.RoundedBox(new Vector3(size.X - 0.3f, size.Y - 0.3f, 0.05f), 0.02f, BoardInset, ArtKit.At(0, 0, -0.24f));
         // Hazard stripes along the top edge.
         for (int k = 0; k < 12; k++)
         {
@@ -300,7 +300,7 @@ public static class MinigameModels
     public static Mesh Socket(Color colour) => Shared($"socket {colour}", b =>
     {
         b.RoundedBox(new Vector3(0.5f, 0.44f, 0.16f), 0.06f, colour, ArtKit.At(0, 0, -0.1f));
-        b.RoundedBox(new Vector3(0.3f, 0.26f, 0.05f), 0.04f, Bore, ArtKit.At(0, 0, -0.01f));
+        b.RoundedBox(new Vector3(0.3f, 0.26f, 0.05f), 0.02f, Bore, ArtKit.At(0, 0, -0.01f));
         return b;
     });
 

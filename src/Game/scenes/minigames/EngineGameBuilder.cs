@@ -50,7 +50,7 @@ public static class EngineGameBuilder
     public const float BoreScale = 1.4f;
 
     /// <summary>Half the height the camera sees, in metres.</summary>
-    public const float ViewHalfHeight = 4.6f;
+    public const float ViewHalfHeight = 4.8f;
 
     private static readonly Material s_BallNormal = new("engine ball", MinigameModels.BallDim, gloss: 0.6f, emission: 0.35f);
     private static readonly Material s_BallSeated = new("engine ball seated", MinigameModels.WindowGreen, gloss: 0.6f, emission: 0.7f);
