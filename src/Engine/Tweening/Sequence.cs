@@ -56,48 +56,48 @@ public readonly struct Sequence : IEquatable<Sequence>
     public Sequence Join(Sequence sequence) => Add(sequence.Node, AtLast, nameof(Join));
 
     /// <summary>Starts at <paramref name="atTime"/> seconds into the sequence.</summary>
-    public Sequence Insert(float atTime, Tween tween) => Add(tween.Node, TweenRunner.CheckTime(atTime, nameof(Insert)), nameof(Insert));
-    public Sequence Insert(float atTime, Sequence sequence) => Add(sequence.Node, TweenRunner.CheckTime(atTime, nameof(Insert)), nameof(Insert));
+    public Sequence Insert(float atTime, Tween tween) => Add(tween.Node, CheckTime(atTime, nameof(Insert)), nameof(Insert));
+    public Sequence Insert(float atTime, Sequence sequence) => Add(sequence.Node, CheckTime(atTime, nameof(Insert)), nameof(Insert));
 
     /// <summary>Nothing for <paramref name="seconds"/> at the end.</summary>
     public Sequence AppendInterval(float seconds)
     {
-        if (Node is { } n) n.Runner.AddInterval(n, seconds, prepend: false);
+        if (Node is { } n) AddInterval(n, seconds, prepend: false);
         return this;
     }
 
     /// <summary>Nothing for <paramref name="seconds"/> at the start: everything added so far moves later.</summary>
     public Sequence PrependInterval(float seconds)
     {
-        if (Node is { } n) n.Runner.AddInterval(n, seconds, prepend: true);
+        if (Node is { } n) AddInterval(n, seconds, prepend: true);
         return this;
     }
 
     /// <summary>Calls <paramref name="callback"/> at the current end.</summary>
     public Sequence AppendCallback(Action callback)
     {
-        if (Node is { } n) n.Runner.AddCallback(n, n.Duration, callback, null, null, nameof(AppendCallback));
+        if (Node is { } n) AddCallback(n, n.Duration, callback, null, null, nameof(AppendCallback));
         return this;
     }
 
     public Sequence AppendCallback(Action<object?> callback, object? state)
     {
-        if (Node is { } n) n.Runner.AddCallback(n, n.Duration, null, callback, state, nameof(AppendCallback));
+        if (Node is { } n) AddCallback(n, n.Duration, null, callback, state, nameof(AppendCallback));
         return this;
     }
 
     /// <summary>Calls <paramref name="callback"/> <paramref name="atTime"/> seconds into the sequence.</summary>
     public Sequence InsertCallback(float atTime, Action callback)
     {
-        var at = TweenRunner.CheckTime(atTime, nameof(InsertCallback));
-        if (Node is { } n) n.Runner.AddCallback(n, at, callback, null, null, nameof(InsertCallback));
+        var at = CheckTime(atTime, nameof(InsertCallback));
+        if (Node is { } n) AddCallback(n, at, callback, null, null, nameof(InsertCallback));
         return this;
     }
 
     public Sequence InsertCallback(float atTime, Action<object?> callback, object? state)
     {
-        var at = TweenRunner.CheckTime(atTime, nameof(InsertCallback));
-        if (Node is { } n) n.Runner.AddCallback(n, at, null, callback, state, nameof(InsertCallback));
+        var at = CheckTime(atTime, nameof(InsertCallback));
+        if (Node is { } n) AddCallback(n, at, null, callback, state, nameof(InsertCallback));
         return this;
     }
 
@@ -143,8 +143,84 @@ public readonly struct Sequence : IEquatable<Sequence>
     {
         if (Node is not { } n) return this;
         var start = at == AtEnd ? n.Duration : at == AtLast ? n.LastStart : at;
-        n.Runner.AddChild(n, child, start, operation);
+        AddChild(n, child, start, operation);
         return this;
+    }
+
+    // ---- building: placing items on the sequence's node --------------------------------------------------------
+
+    private static void AddChild(TweenNode seq, TweenNode? child, double start, string operation)
+    {
+        CheckSequenceOpen(seq, operation);
+        if (child is null) return; // a stale handle adds nothing
+        if (ReferenceEquals(child, seq) || IsAncestor(child, seq))
+            throw new InvalidOperationException($"{operation}: a sequence cannot contain itself.");
+        if (child.Parent is not null)
+            throw new InvalidOperationException($"{operation}: the {child.Describe()} is already part of a sequence.");
+        if (child.Begun)
+            throw new InvalidOperationException(
+                $"{operation}: the {child.Describe()} has already started playing; add tweens to a sequence in the frame they are made.");
+        if (child.IsEndless)
+            throw new InvalidOperationException($"{operation}: the {child.Describe()} loops endlessly, so it never ends inside a sequence.");
+
+        // Sorted by start; an item starting with others goes after them (ties keep the order they were added in).
+        var list = seq.Children!;
+        var at = list.Count;
+        while (at > 0 && list[at - 1].Start > start) at--;
+        list.Insert(at, new SequenceChild(child, start));
+        child.Parent = seq;
+        seq.LastStart = start;
+        seq.Duration = Math.Max(seq.Duration, start + child.Total);
+    }
+
+    private static void AddInterval(TweenNode seq, float seconds, bool prepend)
+    {
+        var op = prepend ? nameof(PrependInterval) : nameof(AppendInterval);
+        CheckSequenceOpen(seq, op);
+        var s = TweenRunner.CheckSeconds(seconds, "interval", nameof(seconds));
+        if (!prepend)
+        {
+            seq.LastStart = seq.Duration;
+            seq.Duration += s;
+            return;
+        }
+        var list = seq.Children!;
+        for (var i = 0; i < list.Count; i++) list[i] = list[i] with { Start = list[i].Start + s };
+        seq.LastStart += s;
+        seq.Duration += s;
+    }
+
+    private static void AddCallback(TweenNode seq, double at, Action? action, Action<object?>? stateAction, object? state, string operation)
+    {
+        CheckSequenceOpen(seq, operation);
+        if (action is null && stateAction is null) throw new ArgumentNullException(nameof(action), $"{operation} needs a callback.");
+        var n = seq.Runner.Rent(NodeKind.Callback);
+        n.StartAction = action;
+        n.StartStateAction = stateAction;
+        n.StartState = state;
+        AddChild(seq, n, at, operation);
+    }
+
+    private static void CheckSequenceOpen(TweenNode seq, string operation)
+    {
+        if (seq.Parent is not null)
+            throw new InvalidOperationException(
+                $"{operation}: this sequence is already inside another sequence; fill it before adding it there.");
+        seq.ThrowIfFrozen(operation);
+    }
+
+    private static bool IsAncestor(TweenNode candidate, TweenNode node)
+    {
+        for (var p = node.Parent; p is not null; p = p.Parent)
+            if (ReferenceEquals(p, candidate)) return true;
+        return false;
+    }
+
+    private static double CheckTime(float at, string operation)
+    {
+        if (!float.IsFinite(at) || at < 0)
+            throw new ArgumentOutOfRangeException("atTime", at, $"{operation} needs a time of zero or more seconds in the sequence; got {at}.");
+        return at;
     }
 
     private Sequence SetCallback(CallbackKind kind, Action? action, Action<object?>? stateAction, object? state)

@@ -23,7 +23,7 @@ internal readonly struct TweenHandle : IEquatable<TweenHandle>
 
     internal bool IsActive => Node is not null;
     internal bool IsPlaying => Node is { } n && n.IsPlaying;
-    internal bool IsComplete => Node is { Done: true };
+    internal bool IsComplete => Node is { Pass: NodePass.Done };
     internal double Elapsed => Node?.Time ?? 0;
     internal double Duration => Node?.Duration ?? 0;
     internal double TotalDuration => Node?.Total ?? 0;

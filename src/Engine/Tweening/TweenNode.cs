@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Kerbside.Engine;
 
 internal enum NodeKind : byte
@@ -35,6 +33,36 @@ internal enum CallbackKind : byte
     Complete,
 }
 
+/// <summary>
+/// Where a node stands in its pooled life. Transitions (and nothing else): Pooled → Ready (rented); Ready → Playing
+/// (a top-level node first played, completed or moved: its tree is frozen from then on); Playing → Walking → Playing
+/// (its tree is being walked: a change of play head asked from its callbacks waits until the callback returns);
+/// Ready, Playing or Walking → Killed (its handles go stale at once); Killed → Pooled (at the end of the tween step).
+/// A node inside a sequence stays Ready until it is killed: its sequence's state rules it.
+/// </summary>
+internal enum NodeState : byte
+{
+    Ready,
+    Playing,
+    Walking,
+    Killed,
+    Pooled,
+}
+
+/// <summary>
+/// Where the play head stands on a node since it was made: Unstarted → Running (OnStart fired, start values read) →
+/// Done (its end reached, OnComplete fired). A rewind takes a started node to Rewound: back at its start values,
+/// and reaching it again plays on (Running) without a second OnStart. A sequence callback goes from Unstarted or
+/// Rewound straight to Done when the head passes it.
+/// </summary>
+internal enum NodePass : byte
+{
+    Unstarted,
+    Running,
+    Done,
+    Rewound,
+}
+
 internal readonly record struct SequenceChild(TweenNode Node, double Start);
 
 /// <summary>
@@ -43,7 +71,8 @@ internal readonly record struct SequenceChild(TweenNode Node, double Start);
 ///
 /// Time: <see cref="Time"/> is the node's own play head, 0 at creation, counting its delay and all loop cycles, up to
 /// <see cref="Total"/>. Moving it forward plays what it passes; a sequence places each child on its own timeline
-/// at a start time and moves the children's play heads with its own.
+/// at a start time and moves the children's play heads with its own. This class is the timeline maths (delay,
+/// cycles, easing, children); what a tween writes is its <see cref="Value"/>.
 /// </summary>
 internal sealed class TweenNode
 {
@@ -89,17 +118,7 @@ internal sealed class TweenNode
     internal object? CompleteState;
 
     // ---- the value ----------------------------------------------------------------------------------------
-    internal Transform? Transform;
-    internal int Axis;
-    /// <summary>The start value was given (a from-to tween): nothing is read when it starts.</summary>
-    internal bool HasFrom;
-    internal Vector4 From;
-    internal Vector4 To;
-    internal Quaternion QFrom;
-    internal Quaternion QTo;
-    internal Delegate? Getter;
-    internal Delegate? Setter;
-    internal object? ValueState;
+    internal TweenValue Value = TweenValue.Empty;
 
     // ---- sequence -----------------------------------------------------------------------------------------
     /// <summary>Children sorted by start time; ties keep the order they were added in.</summary>
@@ -113,26 +132,26 @@ internal sealed class TweenNode
     /// clock had already moved on).</summary>
     internal long HoldFrame;
     internal long PauseFrame;
-    /// <summary>A top-level node has been stepped, completed or moved at least once: it and its tree are frozen.</summary>
-    internal bool Begun;
-    internal bool Killed;
-    internal bool InPool;
-    internal bool InUpdate;
+    internal NodeState State;
+    internal NodePass Pass;
     internal NodeRequest Request;
     internal double RequestTime;
     internal double Time;
-    /// <summary>Start values read and OnStart fired (once in the node's life).</summary>
-    internal bool Started;
-    /// <summary>The play head has reached this node since its last rewind (sequence children).</summary>
-    internal bool Reached;
-    /// <summary>The node has reached its end since its last rewind.</summary>
-    internal bool Done;
     /// <summary>Sequence: the loop cycle being played.</summary>
     internal int Cycle;
     /// <summary>Sequence: where the children's timeline was last rendered.</summary>
     internal double Head;
 
     internal bool IsSequence => Kind == NodeKind.Sequence;
+
+    /// <summary>Killed or back in the pool: no handle reaches it.</summary>
+    internal bool Killed => State >= NodeState.Killed;
+
+    /// <summary>A top-level node that has been stepped, completed or moved at least once: it and its tree are frozen.</summary>
+    internal bool Begun => State is NodeState.Playing or NodeState.Walking;
+
+    /// <summary>Its end reached (since its last rewind).</summary>
+    internal bool Done => Pass == NodePass.Done;
     internal bool IsEndless => Loops < 0;
     internal double Total => Loops < 0 ? double.PositiveInfinity : Delay + Duration * Loops;
 
@@ -179,29 +198,16 @@ internal sealed class TweenNode
         CompleteAction = null;
         CompleteStateAction = null;
         CompleteState = null;
-        Transform = null;
-        Axis = 0;
-        HasFrom = false;
-        From = default;
-        To = default;
-        QFrom = Quaternion.Identity;
-        QTo = Quaternion.Identity;
-        Getter = null;
-        Setter = null;
-        ValueState = null;
+        Value = TweenValue.Empty;
         Children?.Clear();
         LastStart = 0;
         Parent = null;
         HoldFrame = 0;
         PauseFrame = 0;
-        Begun = false;
-        InUpdate = false;
+        Pass = NodePass.Unstarted;
         Request = NodeRequest.None;
         RequestTime = 0;
         Time = 0;
-        Started = false;
-        Reached = false;
-        Done = false;
         Cycle = 0;
         Head = 0;
     }
@@ -216,25 +222,27 @@ internal sealed class TweenNode
     internal void Forward(TweenNode root, double t, bool fire)
     {
         Time = t;
-        Reached = true;
         if (Kind == NodeKind.Callback)
         {
-            if (Done) return;
-            Done = true;
-            Started = true;
+            if (Pass == NodePass.Done) return;
+            Pass = NodePass.Done;
             if (fire) FireStart();
             return;
         }
         if (t + Epsilon < Delay) return;
-        if (!Started)
+        if (Pass == NodePass.Unstarted)
         {
-            Started = true;
+            Pass = NodePass.Running;
             // OnStart runs before the start values are read, so it may place what the tween starts from. The values
             // are read even when OnStart asks for another play head: completing from there needs them.
             if (fire) FireStart();
             if (root.Killed) return;
-            if (!IsSequence) Capture();
+            if (!IsSequence) Value.Capture(Kind);
             if (root.Aborting) return;
+        }
+        else if (Pass == NodePass.Rewound)
+        {
+            Pass = NodePass.Running;
         }
 
         var u = Math.Max(0, t - Delay);
@@ -261,7 +269,7 @@ internal sealed class TweenNode
         }
         else
         {
-            Apply(ProgressAt(u));
+            Value.Apply(Kind, ProgressAt(u));
         }
 
         if (fire)
@@ -269,9 +277,9 @@ internal sealed class TweenNode
             FireUpdate();
             if (root.Aborting) return;
         }
-        if (t + Epsilon >= Total && !Done)
+        if (t + Epsilon >= Total && Pass != NodePass.Done)
         {
-            Done = true;
+            Pass = NodePass.Done;
             if (fire) FireComplete();
         }
     }
@@ -288,13 +296,12 @@ internal sealed class TweenNode
                 Cycle = 0;
                 break;
             default:
-                if (Started) Apply(0f);
+                if (Pass != NodePass.Unstarted) Value.Apply(Kind, 0f);
                 break;
         }
         Time = 0;
         Head = 0;
-        Done = false;
-        Reached = false;
+        if (Pass != NodePass.Unstarted) Pass = NodePass.Rewound;
     }
 
     /// <summary>
@@ -363,7 +370,7 @@ internal sealed class TweenNode
             }
             var total = n.Total;
             var t = c + Epsilon >= total ? total : Math.Max(c, 0);
-            if (n.Reached && (n.Done || t <= n.Time)) continue;
+            if (n.Pass == NodePass.Done || (n.Pass == NodePass.Running && t <= n.Time)) continue;
             n.Forward(root, t, fire);
             if (root.Aborting) return;
         }
@@ -379,117 +386,9 @@ internal sealed class TweenNode
         for (var i = list.Count - 1; i >= 0; i--)
         {
             var n = list[i].Node;
-            if (n.Reached && !n.Killed) n.Rewind();
+            if ((n.Pass is NodePass.Running or NodePass.Done) && !n.Killed) n.Rewind();
         }
     }
-
-    // ---- values -----------------------------------------------------------------------------------------
-
-    private void Capture()
-    {
-        switch (Kind)
-        {
-            case NodeKind.Position: From = new Vector4(Transform!.Position, 0); break;
-            case NodeKind.LocalPosition: From = new Vector4(Transform!.LocalPosition, 0); break;
-            case NodeKind.LocalScale: From = new Vector4(Transform!.LocalScale, 0); break;
-            case NodeKind.LocalScaleAxis: From = new Vector4(Component(Transform!.LocalScale, Axis), 0, 0, 0); break;
-            case NodeKind.Rotation:
-                QFrom = Transform!.Rotation;
-                TakeShortWay();
-                break;
-            case NodeKind.LocalRotation:
-                QFrom = Transform!.LocalRotation;
-                TakeShortWay();
-                break;
-            case NodeKind.Float when !HasFrom:
-                From = new Vector4(ValueState is null ? ((Func<float>)Getter!)() : ((Func<object, float>)Getter!)(ValueState), 0, 0, 0);
-                break;
-            case NodeKind.Vector2 when !HasFrom:
-                var v2 = ValueState is null ? ((Func<Vector2>)Getter!)() : ((Func<object, Vector2>)Getter!)(ValueState);
-                From = new Vector4(v2, 0, 0);
-                break;
-            case NodeKind.Vector3 when !HasFrom:
-                var v3 = ValueState is null ? ((Func<Vector3>)Getter!)() : ((Func<object, Vector3>)Getter!)(ValueState);
-                From = new Vector4(v3, 0);
-                break;
-            case NodeKind.Color when !HasFrom:
-                var c = ValueState is null ? ((Func<Color>)Getter!)() : ((Func<object, Color>)Getter!)(ValueState);
-                From = new Vector4(c.R, c.G, c.B, c.A);
-                break;
-        }
-    }
-
-    /// <summary>q and −q are the same rotation; slerping towards the one on the near side of the start always turns
-    /// the short way (350° to 10° passes through 0°, not 180°).</summary>
-    private void TakeShortWay()
-    {
-        if (Quaternion.Dot(QFrom, QTo) < 0) QTo = Quaternion.Negate(QTo);
-    }
-
-    private void Apply(float e)
-    {
-        switch (Kind)
-        {
-            case NodeKind.Position:
-                Transform!.Position = Lerp3(e);
-                break;
-            case NodeKind.LocalPosition:
-                Transform!.LocalPosition = Lerp3(e);
-                break;
-            case NodeKind.LocalScale:
-                Transform!.LocalScale = Lerp3(e);
-                break;
-            case NodeKind.LocalScaleAxis:
-                var s = Transform!.LocalScale;
-                var x = From.X + (To.X - From.X) * e;
-                Transform.LocalScale = Axis switch
-                {
-                    0 => s with { X = x },
-                    1 => s with { Y = x },
-                    _ => s with { Z = x },
-                };
-                break;
-            case NodeKind.Rotation:
-                Transform!.Rotation = Slerp(e);
-                break;
-            case NodeKind.LocalRotation:
-                Transform!.LocalRotation = Slerp(e);
-                break;
-            case NodeKind.Float:
-                var f = From.X + (To.X - From.X) * e;
-                if (ValueState is null) ((Action<float>)Setter!)(f);
-                else ((Action<object, float>)Setter!)(ValueState, f);
-                break;
-            case NodeKind.Vector2:
-                var l = Vector4.Lerp(From, To, e);
-                var v2 = new Vector2(l.X, l.Y);
-                if (ValueState is null) ((Action<Vector2>)Setter!)(v2);
-                else ((Action<object, Vector2>)Setter!)(ValueState, v2);
-                break;
-            case NodeKind.Vector3:
-                var v3 = Lerp3(e);
-                if (ValueState is null) ((Action<Vector3>)Setter!)(v3);
-                else ((Action<object, Vector3>)Setter!)(ValueState, v3);
-                break;
-            case NodeKind.Color:
-                var k = Vector4.Lerp(From, To, e);
-                var c = new Color(k.X, k.Y, k.Z, k.W);
-                if (ValueState is null) ((Action<Color>)Setter!)(c);
-                else ((Action<object, Color>)Setter!)(ValueState, c);
-                break;
-        }
-    }
-
-    private Vector3 Lerp3(float e)
-    {
-        var l = Vector4.Lerp(From, To, e);
-        return new Vector3(l.X, l.Y, l.Z);
-    }
-
-    private Quaternion Slerp(float e) =>
-        e <= 0f ? QFrom : e >= 1f ? QTo : Quaternion.Normalize(Quaternion.Slerp(QFrom, QTo, e));
-
-    private static float Component(Vector3 v, int axis) => axis switch { 0 => v.X, 1 => v.Y, _ => v.Z };
 
     // ---- callbacks ----------------------------------------------------------------------------------------
 
@@ -530,7 +429,7 @@ internal sealed class TweenNode
             NodeKind.Vector3 => "Vector3 tween",
             _ => "colour tween",
         };
-        var target = Target ?? Transform?.GameObject;
+        var target = Target ?? Value.Transform?.GameObject;
         return target is null ? what : $"{what} on '{target.Name}'";
     }
 

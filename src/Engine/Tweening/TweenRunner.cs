@@ -94,10 +94,10 @@ public sealed class TweenRunner : IFrameSystem
         ArgumentNullException.ThrowIfNull(transform);
         var d = CheckSeconds(duration, "duration", nameof(duration));
         var n = Rent(kind);
-        n.Transform = transform;
+        n.Value.Transform = transform;
         n.Target = transform.GameObject;
-        n.To = new Vector4(Finite(to, nameof(to)), 0);
-        n.Axis = axis;
+        n.Value.To = new Vector4(Finite(to, nameof(to)), 0);
+        n.Value.Axis = axis;
         n.Duration = d;
         return new Tween(n);
     }
@@ -109,9 +109,9 @@ public sealed class TweenRunner : IFrameSystem
             throw new ArgumentException($"A rotation tween needs a finite, non-zero quaternion; got {to}.", nameof(to));
         var d = CheckSeconds(duration, "duration", nameof(duration));
         var n = Rent(kind);
-        n.Transform = transform;
+        n.Value.Transform = transform;
         n.Target = transform.GameObject;
-        n.QTo = Quaternion.Normalize(to);
+        n.Value.QTo = Quaternion.Normalize(to);
         n.Duration = d;
         return new Tween(n);
     }
@@ -120,12 +120,12 @@ public sealed class TweenRunner : IFrameSystem
     {
         var d = CheckSeconds(duration, "duration", nameof(duration));
         var n = Rent(kind);
-        n.ValueState = state;
-        n.Getter = getter;
-        n.Setter = setter;
-        n.HasFrom = hasFrom;
-        n.From = from;
-        n.To = to;
+        n.Value.State = state;
+        n.Value.Getter = getter;
+        n.Value.Setter = setter;
+        n.Value.HasFrom = hasFrom;
+        n.Value.From = from;
+        n.Value.To = to;
         n.Duration = d;
         return new Tween(n);
     }
@@ -140,7 +140,7 @@ public sealed class TweenRunner : IFrameSystem
         for (var i = 0; i < _activeCount; i++)
         {
             var n = _active[i];
-            if (n.Killed || n.InPool || n.Parent is not null || !ReferenceEquals(n.Target, target)) continue;
+            if (n.Killed || n.Parent is not null || !ReferenceEquals(n.Target, target)) continue;
             Kill(n, complete);
             killed++;
         }
@@ -156,7 +156,7 @@ public sealed class TweenRunner : IFrameSystem
         return n.Generation == generation && !n.Killed ? n : null;
     }
 
-    private TweenNode Rent(NodeKind kind)
+    internal TweenNode Rent(NodeKind kind)
     {
         TweenNode n;
         if (_freeCount > 0)
@@ -169,8 +169,7 @@ public sealed class TweenRunner : IFrameSystem
             n = new TweenNode(this, _nodeCount);
             _nodes[_nodeCount++] = n;
         }
-        n.Killed = false;
-        n.InPool = false;
+        n.State = NodeState.Ready;
         n.Kind = kind;
         n.HoldFrame = _engine.Time.FrameCount;
         if (kind == NodeKind.Sequence) n.Children ??= new List<SequenceChild>(8);
@@ -185,7 +184,7 @@ public sealed class TweenRunner : IFrameSystem
     internal void KillTree(TweenNode n)
     {
         if (n.Killed) return;
-        n.Killed = true;
+        n.State = NodeState.Killed;
         n.Generation = n.Generation == int.MaxValue ? 1 : n.Generation + 1;
         Count--;
         if (n.Children is { } list)
@@ -197,7 +196,7 @@ public sealed class TweenRunner : IFrameSystem
         if (n.Children is { } list)
             for (var i = 0; i < list.Count; i++) RecycleTree(list[i].Node);
         n.Clear();
-        n.InPool = true;
+        n.State = NodeState.Pooled;
         if (_freeCount == _free.Length) Array.Resize(ref _free, _free.Length * 2);
         _free[_freeCount++] = n.Slot;
     }
@@ -256,7 +255,7 @@ public sealed class TweenRunner : IFrameSystem
     /// the callback returns (the rest of that walk is dropped, so nothing plays past the change).</summary>
     private void Control(TweenNode root, NodeRequest request, double time)
     {
-        if (root.InUpdate)
+        if (root.State == NodeState.Walking)
         {
             // Completion is final; a later goto from the same walk does not undo it.
             if (root.Request != NodeRequest.Complete) root.Request = request;
@@ -264,7 +263,7 @@ public sealed class TweenRunner : IFrameSystem
             return;
         }
         Begin(root);
-        root.InUpdate = true;
+        root.State = NodeState.Walking;
         try
         {
             Carry(root, request, time);
@@ -272,7 +271,7 @@ public sealed class TweenRunner : IFrameSystem
         }
         finally
         {
-            root.InUpdate = false;
+            EndWalk(root);
         }
         AfterPlay(root);
     }
@@ -297,7 +296,7 @@ public sealed class TweenRunner : IFrameSystem
                 root.Request = NodeRequest.None;
                 if (!root.Done)
                 {
-                    root.Done = true;
+                    root.Pass = NodePass.Done;
                     root.FireComplete();
                 }
                 KillTree(root);
@@ -343,8 +342,8 @@ public sealed class TweenRunner : IFrameSystem
     /// <summary>The first time a top-level node plays (or is moved): from now on it and its tree are frozen.</summary>
     private void Begin(TweenNode root)
     {
-        if (root.Begun) return;
-        root.Begun = true;
+        if (root.State != NodeState.Ready) return;
+        root.State = NodeState.Playing;
         if (root.IsSequence && root.IsEndless && root.Duration <= 0)
         {
             _engine.Log.Error("An empty or zero-length sequence cannot loop endlessly; it plays once.");
@@ -358,7 +357,7 @@ public sealed class TweenRunner : IFrameSystem
         var t = root.Time + delta;
         var total = root.Total;
         if (t + TweenNode.Epsilon >= total) t = total;
-        root.InUpdate = true;
+        root.State = NodeState.Walking;
         try
         {
             root.Forward(root, t, fire: true);
@@ -366,9 +365,15 @@ public sealed class TweenRunner : IFrameSystem
         }
         finally
         {
-            root.InUpdate = false;
+            EndWalk(root);
         }
         AfterPlay(root);
+    }
+
+    /// <summary>The walk of a tree is over; a tree killed during it stays killed.</summary>
+    private static void EndWalk(TweenNode root)
+    {
+        if (root.State == NodeState.Walking) root.State = NodeState.Playing;
     }
 
     void IFrameSystem.Advance(EngineCore engine)
@@ -384,7 +389,7 @@ public sealed class TweenRunner : IFrameSystem
             for (var i = 0; i < count; i++)
             {
                 var n = _active[i];
-                if (n.Killed || n.InPool || n.Parent is not null) continue;
+                if (n.Killed || n.Parent is not null) continue;
                 if (n.Target is { IsDestroyed: true })
                 {
                     KillTree(n); // its object is gone: stop silently
@@ -417,7 +422,7 @@ public sealed class TweenRunner : IFrameSystem
         for (var i = 0; i < _activeCount; i++)
         {
             var n = _active[i];
-            if (n.InPool) continue;
+            if (n.State == NodeState.Pooled) continue;
             if (n.Killed)
             {
                 if (n.Parent is null) RecycleTree(n);
@@ -430,74 +435,6 @@ public sealed class TweenRunner : IFrameSystem
         _activeCount = write;
     }
 
-    // ---- sequences --------------------------------------------------------------------------------------------
-
-    internal void AddChild(TweenNode seq, TweenNode? child, double start, string operation)
-    {
-        CheckSequenceOpen(seq, operation);
-        if (child is null) return; // a stale handle adds nothing
-        if (ReferenceEquals(child, seq) || IsAncestor(child, seq))
-            throw new InvalidOperationException($"{operation}: a sequence cannot contain itself.");
-        if (child.Parent is not null)
-            throw new InvalidOperationException($"{operation}: the {child.Describe()} is already part of a sequence.");
-        if (child.Begun)
-            throw new InvalidOperationException(
-                $"{operation}: the {child.Describe()} has already started playing; add tweens to a sequence in the frame they are made.");
-        if (child.IsEndless)
-            throw new InvalidOperationException($"{operation}: the {child.Describe()} loops endlessly, so it never ends inside a sequence.");
-
-        var list = seq.Children!;
-        var at = list.Count;
-        while (at > 0 && list[at - 1].Start > start) at--;
-        list.Insert(at, new SequenceChild(child, start));
-        child.Parent = seq;
-        seq.LastStart = start;
-        seq.Duration = Math.Max(seq.Duration, start + child.Total);
-    }
-
-    internal void AddInterval(TweenNode seq, float seconds, bool prepend)
-    {
-        var op = prepend ? "PrependInterval" : "AppendInterval";
-        CheckSequenceOpen(seq, op);
-        var s = CheckSeconds(seconds, "interval", nameof(seconds));
-        if (!prepend)
-        {
-            seq.LastStart = seq.Duration;
-            seq.Duration += s;
-            return;
-        }
-        var list = seq.Children!;
-        for (var i = 0; i < list.Count; i++) list[i] = list[i] with { Start = list[i].Start + s };
-        seq.LastStart += s;
-        seq.Duration += s;
-    }
-
-    internal void AddCallback(TweenNode seq, double at, Action? action, Action<object?>? stateAction, object? state, string operation)
-    {
-        CheckSequenceOpen(seq, operation);
-        if (action is null && stateAction is null) throw new ArgumentNullException(nameof(action), $"{operation} needs a callback.");
-        var n = Rent(NodeKind.Callback);
-        n.StartAction = action;
-        n.StartStateAction = stateAction;
-        n.StartState = state;
-        AddChild(seq, n, at, operation);
-    }
-
-    private static void CheckSequenceOpen(TweenNode seq, string operation)
-    {
-        if (seq.Parent is not null)
-            throw new InvalidOperationException(
-                $"{operation}: this sequence is already inside another sequence; fill it before adding it there.");
-        seq.ThrowIfFrozen(operation);
-    }
-
-    private static bool IsAncestor(TweenNode candidate, TweenNode node)
-    {
-        for (var p = node.Parent; p is not null; p = p.Parent)
-            if (ReferenceEquals(p, candidate)) return true;
-        return false;
-    }
-
     // ---- checks ------------------------------------------------------------------------------------------------
 
     internal static double CheckSeconds(float seconds, string what, string paramName)
@@ -505,13 +442,6 @@ public sealed class TweenRunner : IFrameSystem
         if (!float.IsFinite(seconds) || seconds < 0)
             throw new ArgumentOutOfRangeException(paramName, seconds, $"A tween's {what} must be a finite number of seconds, zero or more; got {seconds}.");
         return seconds;
-    }
-
-    internal static double CheckTime(float at, string operation)
-    {
-        if (!float.IsFinite(at) || at < 0)
-            throw new ArgumentOutOfRangeException("atTime", at, $"{operation} needs a time of zero or more seconds in the sequence; got {at}.");
-        return at;
     }
 
     private static T Need<T>(T? value, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(value))] string? name = null)
