@@ -20,6 +20,28 @@ public class EasingTests
                 $"{ease} at {t[i]}: {Easing.Evaluate(ease, t[i])}, expected {expected[i]}");
     }
 
+    // A real tween of 0 → 1 over 1 s, sampled at a quarter and at half way; no easing given means out-quad.
+    [Theory]
+    [InlineData(null, 0.4375f, 0.75f)]
+    [InlineData(Ease.OutQuad, 0.4375f, 0.75f)]
+    [InlineData(Ease.Linear, 0.25f, 0.5f)]
+    [InlineData(Ease.InSine, 0.0761205f, 0.2928932f)]
+    [InlineData(Ease.OutExpo, 0.8232233f, 0.96875f)]
+    public void A_tween_follows_its_easing_and_out_quad_when_none_is_set(Ease? ease, float atQuarter, float atHalf)
+    {
+        using var s = new TweenStage();
+        var dial = new Dial();
+        s.Build(st =>
+        {
+            var t = st.Tweens.FromTo(0f, 1f, 1f, v => dial.Value = v);
+            return ease is { } e ? t.SetEase(e) : t;
+        });
+        s.RunTo(15);
+        Assert.Equal(atQuarter, dial.Value, 4);
+        s.RunTo(30);
+        Assert.Equal(atHalf, dial.Value, 4);
+    }
+
     [Fact]
     public void Default_easing_is_out_quad_and_is_the_zero_value()
     {

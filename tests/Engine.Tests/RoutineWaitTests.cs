@@ -7,6 +7,8 @@ public class RoutineWaitTests
     private sealed class Case
     {
         public required Func<HeadlessHost, Wait> Wait { get; init; }
+        /// <summary>A second wait right after the first; the case's frame is where that one resumes.</summary>
+        public Func<HeadlessHost, Wait>? Then { get; init; }
         public float TimeScale { get; init; } = 1f;
         public required long Frame { get; init; }
         public FramePhase Phase { get; init; } = FramePhase.Routines;
@@ -20,6 +22,9 @@ public class RoutineWaitTests
         ["0 s"] = new() { Wait = _ => Wait.ForSeconds(0), Frame = 3 },
         ["0.5 s: two steps after the wait"] = new() { Wait = _ => Wait.ForSeconds(0.5), Frame = 4 },
         ["0.6 s: the first frame past it"] = new() { Wait = _ => Wait.ForSeconds(0.6), Frame = 5 },
+        ["0.5 s, then 0.5 s from its own start"] = new() { Wait = _ => Wait.ForSeconds(0.5), Then = _ => Wait.ForSeconds(0.5), Frame = 6 },
+        ["0.6 s, then 0.4 s from its own start, not from the first one's end"] =
+            new() { Wait = _ => Wait.ForSeconds(0.6), Then = _ => Wait.ForSeconds(0.4), Frame = 7 },
         ["0.5 s at half speed"] = new() { Wait = _ => Wait.ForSeconds(0.5), TimeScale = 0.5f, Frame = 6 },
         ["0.5 s at double speed"] = new() { Wait = _ => Wait.ForSeconds(0.5), TimeScale = 2f, Frame = 3 },
         ["0.5 real s while paused"] = new() { Wait = _ => Wait.ForRealSeconds(0.5), TimeScale = 0f, Frame = 4 },
@@ -61,6 +66,7 @@ public class RoutineWaitTests
         IEnumerator<Wait> Routine()
         {
             yield return c.Wait(host);
+            if (c.Then is { } then) yield return then(host);
             resumed = (host.Frame, host.Engine.Phase);
         }
 

@@ -49,6 +49,44 @@ public class SceneLoadingTests
         Assert.Equal(["#Destruction", "front.OnDisable", "front.OnDestroy", "workshop.Awake", "workshop.OnEnable"], lines);
     }
 
+    public enum Kept { InTheScene, AcrossLoads }
+
+    // An object destroyed during a frame is gone (OnDestroy done, not found) before that frame's scene switch builds
+    // the next scene: a manager destroyed on its way out cannot be mistaken for the one already running.
+    [Theory]
+    [InlineData(Kept.InTheScene, false)]
+    [InlineData(Kept.AcrossLoads, false)]
+    [InlineData(Kept.InTheScene, true)]
+    [InlineData(Kept.AcrossLoads, true)]
+    public void Objects_destroyed_in_a_frame_are_gone_before_that_frames_scene_switch_builds(Kept where, bool async)
+    {
+        var j = new Journal();
+        using var host = new HeadlessHost();
+        var scenes = host.Engine.Scenes;
+        scenes.Register("front", _ => { });
+        scenes.Register("workshop", scene =>
+        {
+            j.Add($"build, manager found: {scene.Engine.FindObjectOfType<QuietProbe>() is not null}");
+            new GameObject("Workshop", scene.Engine);
+        }, preparationFrames: 0);
+        scenes.LoadScene("front");
+        var manager = host.Make("Manager");
+        manager.AddComponent<QuietProbe>(p => { p.journal = j; p.tag = "manager"; });
+        if (where == Kept.AcrossLoads) manager.DontDestroyOnLoad();
+        host.Tick();
+        j.Clear();
+
+        host.InUpdate(() =>
+        {
+            manager.Destroy();
+            if (async) scenes.LoadSceneAsync("workshop");
+            else scenes.LoadScene("workshop");
+        });
+
+        Assert.Equal(["manager.OnDisable", "manager.OnDestroy", "build, manager found: False"], j.Lines);
+        Assert.Equal("workshop", scenes.ActiveScene.Name);
+    }
+
     [Fact]
     public void An_async_load_grows_its_progress_each_frame_waits_at_0_9_while_held_back_and_switches_once_allowed()
     {

@@ -159,7 +159,7 @@ public class TweenTimingTests
     }
 
     [Fact]
-    public void A_tween_made_by_a_completion_starts_in_the_same_step_so_a_chain_has_no_gap()
+    public void A_tween_made_by_a_completion_ends_on_time_so_a_chain_has_no_gap()
     {
         // The car's bobbing: each step's completion starts the next, cycling through the entries.
         using var s = new TweenStage();
