@@ -1,0 +1,90 @@
+using System.Numerics;
+
+namespace Tolvar;
+
+/// <summary>Motion helpers the toolkit's cameras and effects share: a critically damped follow and a look rotation.</summary>
+public static class MotionMath
+{
+    /// <summary>
+    /// Moves <paramref name="current"/> towards <paramref name="target"/> like a critically damped spring that would
+    /// take about <paramref name="smoothTime"/> seconds to get there, never faster than <paramref name="maxSpeed"/>,
+    /// over <paramref name="deltaTime"/>; <paramref name="velocity"/> carries the motion from call to call. It never
+    /// overshoots the target.
+    /// </summary>
+    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime,
+        float maxSpeed = float.PositiveInfinity)
+    {
+        if (!(deltaTime > 0)) return current;
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        var omega = 2f / smoothTime;
+        var x = omega * deltaTime;
+        var exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var change = current - target;
+        var maxChange = maxSpeed * smoothTime;
+        change = Math.Clamp(change, -maxChange, maxChange);
+        var goal = current - change;
+        var temp = (velocity + omega * change) * deltaTime;
+        velocity = (velocity - omega * temp) * exp;
+        var output = goal + (change + temp) * exp;
+        // Past the target: stop on it.
+        if (target - current > 0f == output > target)
+        {
+            output = target;
+            velocity = (output - target) / deltaTime;
+        }
+        return output;
+    }
+
+    /// <summary><see cref="SmoothDamp(float, float, ref float, float, float, float)"/> for a point, the speed limit on
+    /// the distance rather than per axis.</summary>
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime,
+        float maxSpeed = float.PositiveInfinity)
+    {
+        if (!(deltaTime > 0)) return current;
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        var omega = 2f / smoothTime;
+        var x = omega * deltaTime;
+        var exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var change = current - target;
+        var maxChange = maxSpeed * smoothTime;
+        var length = change.Length();
+        if (length > maxChange) change *= maxChange / length;
+        var goal = current - change;
+        var temp = (velocity + omega * change) * deltaTime;
+        velocity = (velocity - omega * temp) * exp;
+        var output = goal + (change + temp) * exp;
+        if (Vector3.Dot(target - current, output - target) > 0)
+        {
+            output = target;
+            velocity = Vector3.Zero;
+        }
+        return output;
+    }
+
+    /// <summary>
+    /// The rotation that turns +Z to <paramref name="forward"/> with +Y as near <paramref name="up"/> as it can be.
+    /// A zero forward gives no rotation; a forward along <paramref name="up"/> picks another up.
+    /// </summary>
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    {
+        if (forward.LengthSquared() < 1e-12f || !float.IsFinite(forward.LengthSquared())) return Quaternion.Identity;
+        var f = Vector3.Normalize(forward);
+        if (up.LengthSquared() < 1e-12f) up = Vector3.UnitY;
+        var right = Vector3.Cross(up, f);
+        if (right.LengthSquared() < 1e-10f)
+        {
+            // Looking straight along up: any right at a right angle to forward will do.
+            right = Vector3.Cross(MathF.Abs(f.Z) < 0.9f ? Vector3.UnitZ : Vector3.UnitX, f);
+        }
+        right = Vector3.Normalize(right);
+        var u = Vector3.Cross(f, right);
+        var m = new Matrix4x4(
+            right.X, right.Y, right.Z, 0,
+            u.X, u.Y, u.Z, 0,
+            f.X, f.Y, f.Z, 0,
+            0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
+}
