@@ -227,6 +227,69 @@ public sealed class BuildSwitchTests
         Assert.Null(spine.BuildSwitches.txt2);
     }
 
+    /// <summary>Loads the spine's scene, another scene and the spine's scene again.</summary>
+    private static HeadlessHost ReloadedSpine(BuildType build, out Camera camera)
+    {
+        var host = new HeadlessHost();
+        var options = new SpineOptions { BuildType = build };
+        host.Engine.Scenes.Register("game", scene => SpineScene.Build(scene.Engine, options));
+        host.Engine.Scenes.Register("other", _ => { });
+        foreach (string scene in (string[])["game", "other", "game"])
+        {
+            host.Engine.Scenes.LoadScene(scene);
+            host.Tick();
+        }
+        camera = NewCamera(host, "main", ~0);
+        host.Tick();
+        return host;
+    }
+
+    private static List<GameObject> Live(HeadlessHost host, string name) =>
+        host.Engine.AllObjects().Where(o => o.Name == name && !o.IsDestroyed && o.ActiveInHierarchy).ToList();
+
+    [Fact]
+    public void A_production_build_shows_no_toggle_after_its_scene_is_loaded_again()
+    {
+        using HeadlessHost host = ReloadedSpine(BuildType.PRODUCTION, out _);
+
+        Assert.Empty(Live(host, "UIToggle"));
+        Assert.Empty(Live(host, "DebugLine1"));
+        Assert.Single(host.Engine.AllObjects(), o => o.GetComponent<SpecialBuildManager>() is not null);
+    }
+
+    [Fact]
+    public void A_marketing_build_keeps_one_working_toggle_after_its_scene_is_loaded_again()
+    {
+        using HeadlessHost host = ReloadedSpine(BuildType.ORVANE_MARKETING, out Camera camera);
+        Button toggle = Assert.Single(Live(host, "UIToggle")).GetComponent<Button>()!;
+        Assert.Same(instance!.uiToggleButton, toggle);
+
+        Click(host, toggle);
+        Assert.True(uiDisabled);
+        Assert.Equal(~UiMask, camera.CullingMask);
+
+        Click(host, toggle);
+        Assert.False(uiDisabled);
+        Assert.Equal(~0, camera.CullingMask);
+    }
+
+    [Fact]
+    public void A_qa_build_writes_its_debug_lines_on_live_labels_after_its_scene_is_loaded_again()
+    {
+        using HeadlessHost host = ReloadedSpine(BuildType.ORVANE_QA, out _);
+        Label line1 = Assert.Single(Live(host, "DebugLine1")).GetComponent<Label>()!;
+        Label line2 = Assert.Single(Live(host, "DebugLine2")).GetComponent<Label>()!;
+        Assert.Equal("initialized", line2.Text);
+
+        Log1("a");
+        Log1("b");
+        Log2("c");
+
+        Assert.Equal(("ab", "c"), (line1.Text, line2.Text));
+        Assert.Same(line1, instance!.txt1);
+        Assert.Empty(Live(host, "UIToggle"));
+    }
+
     [Fact]
     public void The_configured_build_type_is_what_the_spine_gives_its_component_in_that_engine_only()
     {

@@ -8,10 +8,13 @@ using Kerbside.Engine;
 /// </summary>
 /// <remarks>
 /// <para>What it makes, in order: the HUD canvas ("SpineHud", on <see cref="UiLayer"/>) with the coin
-/// badge, unless the caller brings its own coin label; the build canvas ("BuildOverlay", on the default
-/// layer so that hiding the UI layers leaves it clickable) with the UI toggle button and, outside
-/// production builds, the two debug lines; the build switches; the game manager's object; the level
-/// manager; the coin counter.</para>
+/// badge, unless the caller brings its own coin label; the build switches, whose object is also the
+/// build's own canvas (on the default layer, so that hiding the UI layers leaves it clickable) with the
+/// UI toggle button and, outside production builds, the two debug lines; the game manager's object; the
+/// level manager; the coin counter.</para>
+/// <para>The build switches' object survives scene loads, so its toggle and debug lines live under it:
+/// when the scene is built again, the duplicate switches destroy their object and their overlay with it,
+/// and the first switches keep a toggle and labels that are still alive.</para>
 /// <para>The build switches come before the coin counter so that the coin store, created when the counter
 /// is enabled, sees the build's coin bonus. Everything is made inside one construction scope, so each
 /// component has its designer values and its neighbours before it wakes.</para>
@@ -45,9 +48,8 @@ public static class SpineScene
         using (engine.BeginConstruction())
         {
             Label coinLabel = options.CoinLabel ?? BuildHud(engine);
-            (Button toggle, Label? txt1, Label? txt2) = BuildOverlay(engine, debugLines: buildType != SpecialBuildManager.BuildType.PRODUCTION);
-
             var switchesObject = new GameObject(BuildSwitchesObjectName, engine);
+            (Button toggle, Label? txt1, Label? txt2) = BuildOverlay(switchesObject, debugLines: buildType != SpecialBuildManager.BuildType.PRODUCTION);
             SpecialBuildManager switches = switchesObject.AddComponent<SpecialBuildManager>(s =>
             {
                 s.buildType = buildType;
@@ -116,10 +118,10 @@ public static class SpineScene
         });
     }
 
-    // The build's own overlay: the UI toggle (shown only in marketing builds) and the debug lines.
-    private static (Button toggle, Label? txt1, Label? txt2) BuildOverlay(EngineCore engine, bool debugLines)
+    // The build's own overlay on the build switches' object: the UI toggle (shown only in marketing
+    // builds) and the debug lines.
+    private static (Button toggle, Label? txt1, Label? txt2) BuildOverlay(GameObject canvasObject, bool debugLines)
     {
-        var canvasObject = new GameObject("BuildOverlay", engine);
         canvasObject.AddComponent<RectTransform>();
         canvasObject.AddComponent<Canvas>(c => c.SortOrder = 100);
 
