@@ -125,6 +125,23 @@ public sealed class BuildSwitchTests
     }
 
     [Fact]
+    public void Once_the_component_is_destroyed_the_switches_are_off_and_a_new_component_takes_over()
+    {
+        using var host = new HeadlessHost();
+        SpecialBuildManager first = Switches(host, BuildType.ORVANE_QA);
+        first.GameObject.Destroy();
+        host.Tick();
+        Assert.Null(instance);
+        Assert.Equal((false, 0), (disableCoinReduction, initialCoinBonus));
+
+        SpecialBuildManager second = Switches(host, BuildType.ORVANE_MARKETING);
+
+        Assert.False(second.GameObject.IsDestroyed);
+        Assert.Same(second, instance);
+        Assert.True(enableUIToggle);
+    }
+
+    [Fact]
     public void In_a_marketing_build_the_toggle_hides_the_ui_layers_from_every_camera_and_restores_the_first_seen_masks()
     {
         using var host = new HeadlessHost();

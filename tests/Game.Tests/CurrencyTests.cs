@@ -151,6 +151,37 @@ public sealed class CurrencyTests
         Assert.Same(BasicCoinTracker.coinMan, BasicCoinTracker.coinMan);
     }
 
+    [Theory]
+    // build, whether the scene makes its own coin counter before the spine (in the same construction scope), bonus
+    [InlineData(SpecialBuildManager.BuildType.PRODUCTION, true, 0)]
+    [InlineData(SpecialBuildManager.BuildType.ORVANE_MARKETING, true, 5000)]
+    [InlineData(SpecialBuildManager.BuildType.ORVANE_MARKETING, false, 5000)]
+    [InlineData(SpecialBuildManager.BuildType.ORVANE_QA, true, 5000)]
+    public void The_spines_coin_store_has_its_builds_bonus_whichever_component_wakes_first(
+        SpecialBuildManager.BuildType build, bool counterFirst, int bonus)
+    {
+        using var host = new HeadlessHost();
+        Label shown = CoinTrackerTests.NewLabel(host);
+        using (host.Engine.BeginConstruction())
+        {
+            if (counterFirst)
+            {
+                new GameObject("front's coin counter", host.Engine).AddComponent<BasicCoinTracker>(c => c.coinDisplayText = shown);
+            }
+            SpineScene.Build(host.Engine, new SpineOptions { BuildType = build, InitialMoney = 100 });
+            if (!counterFirst)
+            {
+                new GameObject("front's coin counter", host.Engine).AddComponent<BasicCoinTracker>(c => c.coinDisplayText = shown);
+            }
+        }
+        Assert.Equal(bonus.ToString(System.Globalization.CultureInfo.InvariantCulture), shown.Text);
+
+        host.Tick();
+
+        Assert.Equal(bonus + 100, BasicCoinTracker.CoinBalance);
+        Assert.Equal(bonus + 100, host.Preferences.GetInt(CoinKey, -1));
+    }
+
     [Fact]
     public void A_stored_coin_balance_beats_the_bonus_and_each_engine_has_its_own_coin_store()
     {

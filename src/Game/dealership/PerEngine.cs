@@ -18,6 +18,9 @@ internal static class PerEngine<T> where T : class, new()
         return s_Table.TryGetValue(engine, out T? value) ? value : s_Table.GetValue(engine, static _ => new T());
     }
 
+    /// <summary>The entry of <paramref name="engine"/> if it was made, without making it.</summary>
+    public static T? Find(EngineCore engine) => s_Table.TryGetValue(engine, out T? value) ? value : null;
+
     /// <summary>The entry of the engine this thread is running.</summary>
     public static T Current => Of(EngineCore.Current);
 

@@ -6,8 +6,9 @@ using Kerbside.Engine;
 /// <remarks>
 /// As a component it shows a currency balance in a text label and, when the balance changes, counts the
 /// shown number to the new balance over about <see cref="timeToAnimate"/> seconds. Its static members are
-/// the shared coin store: <see cref="coinMan"/> is created on first use and kept for the whole run (it
-/// belongs to the running engine, not to a scene).
+/// the shared coin store: <see cref="coinMan"/> belongs to the running engine, not to a scene, and is kept
+/// for the whole run. The spine creates it when it is built, with its build's coin bonus, so no order in
+/// which components wake decides that bonus; an engine without a spine creates it on first use.
 /// </remarks>
 public sealed partial class BasicCoinTracker : Component
 {
@@ -33,14 +34,21 @@ public sealed partial class BasicCoinTracker : Component
     /// The coin store of <paramref name="engine"/>. The first access creates it, seeding the coin balance
     /// of a fresh installation with the build's initial coin bonus.
     /// </summary>
-    internal static CurrencyManager<CurrencyType> CoinStoreOf(EngineCore engine)
+    internal static CurrencyManager<CurrencyType> CoinStoreOf(EngineCore engine) =>
+        PerEngine<CoinStoreHolder>.Of(engine).Store ?? CreateCoinStore(engine, SpecialBuildManager.InitialCoinBonusOf(engine));
+
+    /// <summary>
+    /// Creates the coin store of <paramref name="engine"/> with <paramref name="initialCoinBonus"/> as the
+    /// coin balance of a fresh installation, unless it exists already (it is never replaced).
+    /// </summary>
+    internal static CurrencyManager<CurrencyType> CreateCoinStore(EngineCore engine, int initialCoinBonus)
     {
         CoinStoreHolder holder = PerEngine<CoinStoreHolder>.Of(engine);
         if (holder.Store is null)
         {
             var store = new CurrencyManager<CurrencyType>(engine);
             holder.Store = store;
-            store.EnsureInit(CurrencyType.COIN, SpecialBuildManager.InitialCoinBonusOf(engine));
+            store.EnsureInit(CurrencyType.COIN, initialCoinBonus);
         }
         return holder.Store;
     }

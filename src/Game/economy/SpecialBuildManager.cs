@@ -8,8 +8,9 @@ using Kerbside.Engine;
 /// </summary>
 /// <remarks>
 /// The switches are static and can be read at any time; without a live instance each has its
-/// "no instance" value (all off, bonus 0). The instance, <see cref="uiDisabled"/> and
-/// <see cref="camdic"/> belong to the running engine.
+/// "no instance" value (all off, bonus 0). The instance is the engine's scene singleton (its
+/// <see cref="SingletonRegistry"/>); <see cref="uiDisabled"/> and <see cref="camdic"/> belong to the
+/// running engine too. Reading a switch never creates anything.
 /// </remarks>
 public sealed class SpecialBuildManager : Component
 {
@@ -42,7 +43,7 @@ public sealed class SpecialBuildManager : Component
     private Action? m_OnToggle;
 
     /// <summary>The live singleton of the running engine, or null.</summary>
-    public static SpecialBuildManager? instance => StateOrNull()?.Instance;
+    public static SpecialBuildManager? instance => EngineCore.CurrentOrNull?.Singletons.Get<SpecialBuildManager>();
 
     /// <summary>True while the user interface is hidden from the cameras.</summary>
     public static bool uiDisabled => StateOrNull()?.UiDisabled ?? false;
@@ -78,7 +79,17 @@ public sealed class SpecialBuildManager : Component
     }
 
     /// <summary>The build type configured for <paramref name="engine"/>; production unless set.</summary>
-    public static BuildType ConfiguredBuildTypeOf(EngineCore engine) => PerEngine<BuildState>.Of(engine).Configured;
+    public static BuildType ConfiguredBuildTypeOf(EngineCore engine) => PerEngine<BuildState>.Find(engine)?.Configured ?? BuildType.PRODUCTION;
+
+    /// <summary>The coin bonus of a new installation in a build of type <paramref name="type"/>.</summary>
+    public static int InitialCoinBonusFor(BuildType type) =>
+        type is BuildType.ORVANE_MARKETING or BuildType.ORVANE_QA ? MarketingCoinBonus : 0;
+
+    /// <summary>
+    /// Makes the build switches' per-engine state (the hidden-UI flag and the cameras' first-seen masks)
+    /// if it does not exist yet. The spine calls it when it is built, before any of its components wakes.
+    /// </summary>
+    internal static void PrepareEngine(EngineCore engine) => PerEngine<BuildState>.Of(engine);
 
     // ---- switches -----------------------------------------------------------------------------
 
@@ -88,13 +99,13 @@ public sealed class SpecialBuildManager : Component
 
     public static bool allLevelUnlocked => instance?.buildType is BuildType.ORVANE_MARKETING or BuildType.ORVANE_QA;
 
-    public static int initialCoinBonus => instance?.buildType is BuildType.ORVANE_MARKETING or BuildType.ORVANE_QA ? MarketingCoinBonus : 0;
+    public static int initialCoinBonus => instance is { } live ? InitialCoinBonusFor(live.buildType) : 0;
 
     public static bool enableABTestUI => instance?.buildType == BuildType.ORVANE_QA;
 
     /// <summary>The initial coin bonus as the build switches of <paramref name="engine"/> give it.</summary>
     internal static int InitialCoinBonusOf(EngineCore engine) =>
-        PerEngine<BuildState>.Of(engine).Instance?.buildType is BuildType.ORVANE_MARKETING or BuildType.ORVANE_QA ? MarketingCoinBonus : 0;
+        engine.Singletons.Get<SpecialBuildManager>() is { } live ? InitialCoinBonusFor(live.buildType) : 0;
 
     // ---- debug lines and the toggle -----------------------------------------------------------
 
@@ -127,13 +138,11 @@ public sealed class SpecialBuildManager : Component
 
     protected override void Awake()
     {
-        BuildState state = PerEngine<BuildState>.Of(Engine);
-        if (state.Instance is { IsDestroyed: false } live && !live.GameObject.IsDestroyed && live != this)
+        if (!Engine.Singletons.TryClaim(this))
         {
             GameObject.Destroy();
             return;
         }
-        state.Instance = this;
         if (txt1 is not null)
         {
             txt1.Text = "";
@@ -148,15 +157,6 @@ public sealed class SpecialBuildManager : Component
         else if (uiToggleButton is not null)
         {
             uiToggleButton.OnClick.AddListener(m_OnToggle ??= OnUIToggleButton);
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        BuildState state = PerEngine<BuildState>.Of(Engine);
-        if (state.Instance == this)
-        {
-            state.Instance = null;
         }
     }
 
@@ -197,11 +197,10 @@ public sealed class SpecialBuildManager : Component
 
     private static BuildState State => PerEngine<BuildState>.Current;
 
-    private static BuildState? StateOrNull() => PerEngine<BuildState>.CurrentOrNull;
+    private static BuildState? StateOrNull() => EngineCore.CurrentOrNull is { } engine ? PerEngine<BuildState>.Find(engine) : null;
 
     private sealed class BuildState
     {
-        public SpecialBuildManager? Instance;
         public bool UiDisabled;
         public BuildType Configured = BuildType.PRODUCTION;
         public readonly Dictionary<Camera, int> Cameras = new();

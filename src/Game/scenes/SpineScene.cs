@@ -15,9 +15,11 @@ using Kerbside.Engine;
 /// <para>The build switches' object survives scene loads, so its toggle and debug lines live under it:
 /// when the scene is built again, the duplicate switches destroy their object and their overlay with it,
 /// and the first switches keep a toggle and labels that are still alive.</para>
-/// <para>The build switches come before the coin counter so that the coin store, created when the counter
-/// is enabled, sees the build's coin bonus. Everything is made inside one construction scope, so each
-/// component has its designer values and its neighbours before it wakes.</para>
+/// <para>The engine's per-game services are made first, before any component can wake: the build
+/// switches' state and the coin store, seeded with this build's coin bonus. So the bonus does not depend
+/// on whether the switches wake before the first coin counter (a scene may make its own counter before it
+/// builds the spine, in the same construction scope). Everything is made inside one construction scope,
+/// so each component has its designer values and its neighbours before it wakes.</para>
 /// </remarks>
 public static class SpineScene
 {
@@ -47,6 +49,9 @@ public static class SpineScene
 
         using (engine.BeginConstruction())
         {
+            SpecialBuildManager.PrepareEngine(engine);
+            BasicCoinTracker.CreateCoinStore(engine, SpecialBuildManager.InitialCoinBonusFor(buildType));
+
             Label coinLabel = options.CoinLabel ?? BuildHud(engine);
             var switchesObject = new GameObject(BuildSwitchesObjectName, engine);
             (Button toggle, Label? txt1, Label? txt2) = BuildOverlay(switchesObject, debugLines: buildType != SpecialBuildManager.BuildType.PRODUCTION);
