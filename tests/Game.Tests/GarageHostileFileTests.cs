@@ -30,6 +30,13 @@ public class GarageHostileFileTests
         return Concat(file[..lengthAt], Int32(length), file[(lengthAt + 4)..headerEnd], elements, [11]);
     }
 
+    // The file with more records inserted before its end record.
+    private static byte[] BeforeTheEnd(byte[] file, byte[] records)
+    {
+        Assert.Equal(11, file[^1]);
+        return Concat(file[..^1], records, [11]);
+    }
+
     private static byte[] Header(int rootId) => Concat([0], Int32(rootId), Int32(-1), Int32(1), Int32(0));
 
     private static readonly Dictionary<string, Func<byte[]>> s_Files = new()
@@ -43,6 +50,12 @@ public class GarageHostileFileTests
             () => RenameAll(OneCar(), "CarCategory", "System.Diagnostics.Process"),
         ["type off the list: another comparer"] = () => RenameAll(OneCar(),
             "System.Collections.Generic.GenericEqualityComparer`1" + IntArgument, "System.Collections.Generic.ObjectEqualityComparer`1" + IntArgument),
+        // Records of a kind a garage never has, which no car reaches: the allow-list names them before
+        // anything is read from the graph.
+        ["type off the list: an array of processes"] = () => BeforeTheEnd(OneCar(),
+            [7, .. Int32(50), 0, .. Int32(1), .. Int32(0), 3, .. LengthPrefixed("System.Diagnostics.Process")]),
+        ["record off the list: a bare array of numbers"] = () => BeforeTheEnd(OneCar(),
+            [15, .. Int32(50), .. Int32(2), 8, .. Int32(1), .. Int32(2)]),
         ["absurd array length"] = () => WithPairArray(int.MaxValue, [14, .. Int32(int.MaxValue)]),
         ["more cars than a garage may hold"] = () => WithPairArray(GarageReader.MaxCars + 1, [14, .. Int32(GarageReader.MaxCars + 1)]),
         ["array longer than its records"] = () => WithPairArray(1000),
@@ -70,7 +83,9 @@ public class GarageHostileFileTests
         { "another root: a text", "not a SavedClass" },
         { "another root: an unknown class", "holds a EvilClass, not a SavedClass" },
         { "another root: a car", "holds a CarProfile, not a SavedClass" },
-        { "type off the list: the category is a process", "System.Diagnostics.Process" },
+        { "type off the list: the category is a process", "the file holds a System.Diagnostics.Process, a type a garage never holds" },
+        { "type off the list: an array of processes", "the file holds a System.Diagnostics.Process[], a type a garage never holds" },
+        { "record off the list: a bare array of numbers", "the file holds a ArraySinglePrimitive record, which a garage never has" },
         { "type off the list: another comparer", "ObjectEqualityComparer`1[[System.Int32, mscorlib, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089]], a type a garage never holds" },
         { "absurd array length", "not a valid garage" },
         { "more cars than a garage may hold", "more than the 100000 it may hold" },
@@ -111,6 +126,93 @@ public class GarageHostileFileTests
         Assert.Single(GarageReader.Read(OneCar()).savedCarProfiles);
         Assert.Equal(2, GarageReader.Read(TwoCars()).savedCarProfiles.Count);
         Assert.Equal(s_Files.Keys.Order(), HostileFiles.Select(row => (string)row[0]).Order());
+    }
+
+    // Garages at the reader's two limits and one past each; built once, they are large.
+    private static readonly Dictionary<string, Lazy<byte[]>> s_BoundFiles = new()
+    {
+        ["exactly the largest size"] = new(() => GarageOfSize(GarageReader.MaxFileBytes)),
+        ["one byte more than the largest size"] = new(() => GarageOfSize(GarageReader.MaxFileBytes + 1)),
+        ["exactly the most cars"] = new(() => GarageOfCars(GarageReader.MaxCars)),
+        ["one car more than the most cars"] = new(() => GarageOfCars(GarageReader.MaxCars + 1)),
+    };
+
+    // One car whose description fills the file to exactly the size asked for.
+    private static byte[] GarageOfSize(long size)
+    {
+        static byte[] Build(int length) => GarageWriter.ToBytes(Garage(
+            (1, Car(11, "Long story", CarCategory.SEDAN, 1, 2, 100, 200, 30, 40, 270, false, false, 1, description: new string('d', length)))));
+        // Any length from 2^21 to 2^28 takes four bytes of length prefix, so the file grows one byte a character.
+        const int probe = 1 << 22;
+        byte[] file = Build(probe + (int)(size - Build(probe).Length));
+        Assert.Equal(size, file.LongLength);
+        return file;
+    }
+
+    private static byte[] GarageOfCars(int count)
+    {
+        var garage = new SavedClass();
+        for (int key = 1; key <= count; key++)
+        {
+            garage.savedCarProfiles.Add(key, new CarProfile { id = key, carCategory = (CarCategory)(key % 5), levelNumber = key });
+        }
+        return GarageWriter.ToBytes(garage);
+    }
+
+    public static TheoryData<string, string, string?> FilesAtTheLimits => new()
+    {
+        // the file, how it is read, the reason it is refused (null: it reads)
+        { "exactly the largest size", "from bytes", null },
+        { "one byte more than the largest size", "from bytes", "the file is larger than the 33554432 bytes a garage may take" },
+        { "exactly the largest size", "from a stream that cannot seek", null },
+        { "one byte more than the largest size", "from a stream that cannot seek", "the file is larger than the 33554432 bytes a garage may take" },
+        { "exactly the largest size", "as the garage file", null },
+        { "one byte more than the largest size", "as the garage file", "the file is larger than the 33554432 bytes a garage may take" },
+        { "exactly the most cars", "from bytes", null },
+        { "one car more than the most cars", "from bytes", "the garage claims 100001 cars, more than the 100000 it may hold" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilesAtTheLimits))]
+    public void The_limits_admit_a_garage_at_the_bound_and_refuse_one_past_it(string file, string how, string? refusal)
+    {
+        byte[] bytes = s_BoundFiles[file].Value;
+        SavedClass? garage = null;
+        string? error;
+        if (how == "as the garage file")
+        {
+            string folder = Path.Combine(Path.GetTempPath(), "kerbside-bound-" + Guid.NewGuid().ToString("N"));
+            try
+            {
+                var store = new GarageFile(folder);
+                Directory.CreateDirectory(folder);
+                File.WriteAllBytes(store.FilePath, bytes);
+                GarageLoadResult result = store.Load();
+                garage = result.Loaded ? result.Garage : null;
+                error = result.Error;
+            }
+            finally
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+        else
+        {
+            Stream stream = how == "from bytes" ? new MemoryStream(bytes, writable: false) : new NonSeekable(bytes, chunk: 65521);
+            GarageReader.TryRead(stream, out garage, out error);
+        }
+
+        if (refusal is null)
+        {
+            Assert.Null(error);
+            Assert.NotNull(garage);
+            Assert.Equal(file == "exactly the most cars" ? GarageReader.MaxCars : 1, garage.savedCarProfiles.Count);
+        }
+        else
+        {
+            Assert.Null(garage);
+            Assert.Contains(refusal, error);
+        }
     }
 
     public static TheoryData<string> TruncatedFiles => new() { "garage-3-cars.dat", "garage-empty.dat", "ours, with non-ASCII names" };
@@ -170,7 +272,8 @@ public class GarageHostileFileTests
         Assert.Equal(Rows(ThreeCars()), Rows(garage));
     }
 
-    private sealed class NonSeekable(byte[] bytes) : Stream
+    // Hands out at most `chunk` bytes a read, as a pipe does.
+    private sealed class NonSeekable(byte[] bytes, int chunk = 7) : Stream
     {
         private readonly MemoryStream m_Inner = new(bytes);
         public override bool CanRead => true;
@@ -179,7 +282,7 @@ public class GarageHostileFileTests
         public override long Length => throw new NotSupportedException();
         public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
         public override void Flush() { }
-        public override int Read(byte[] buffer, int offset, int count) => m_Inner.Read(buffer, offset, Math.Min(count, 7));
+        public override int Read(byte[] buffer, int offset, int count) => m_Inner.Read(buffer, offset, Math.Min(count, chunk));
         public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
         public override void SetLength(long value) => throw new NotSupportedException();
         public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();

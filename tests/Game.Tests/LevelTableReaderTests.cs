@@ -114,6 +114,10 @@ public class LevelTableReaderTests
         ["a cell that is not a whole number"] = new(
             Table(s_Header, RowsWith(2, "Asking Price", "12x0")), s_Lines[..2], 0, LevelTableErrorKind.BadCell,
             "levels.csv line 4, column \"Asking Price\": '12x0' is not a whole number"),
+        ["a bad cell in shuffled columns is named by the file's own header"] = new(
+            Table(Permute(s_Header, s_Shuffle), RowsWith(2, "Asking Price", "12x0").Select(r => Permute(r, s_Shuffle))),
+            s_Lines[..2], 0, LevelTableErrorKind.BadCell,
+            "levels.csv line 4, column \"Asking Price\": '12x0' is not a whole number"),
         ["a number outside the 32-bit range"] = new(
             Table(s_Header, RowsWith(3, "Current Value", "2147483648")), s_Lines[..3], 0, LevelTableErrorKind.BadCell,
             "levels.csv line 5, column \"Current Value\": '2147483648' is outside the 32-bit whole-number range"),
