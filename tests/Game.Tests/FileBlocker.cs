@@ -25,23 +25,23 @@ public enum Blockage
 /// </remarks>
 internal sealed class FileBlocker : IDisposable
 {
-    private readonly string m_Path;
-    private FileStream? m_Handle;
-    private UnixFileMode? m_Mode;
+    private readonly string _path;
+    private FileStream? _handle;
+    private UnixFileMode? _mode;
 
     public FileBlocker(string path, Blockage how)
     {
-        m_Path = path;
+        _path = path;
         How = how;
         if (how == Blockage.HeldOpenExclusively)
         {
-            m_Handle = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+            _handle = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
             IsReal = true;
             return;
         }
         if (!OperatingSystem.IsWindows())
         {
-            m_Mode = File.GetUnixFileMode(path);
+            _mode = File.GetUnixFileMode(path);
             File.SetUnixFileMode(path, UnixFileMode.None);
         }
         IsReal = !CanRead(path);
@@ -60,7 +60,7 @@ internal sealed class FileBlocker : IDisposable
     /// </summary>
     public Stream Opener(string path)
     {
-        if (!Released && !IsReal && path == m_Path)
+        if (!Released && !IsReal && path == _path)
         {
             throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
         }
@@ -77,11 +77,11 @@ internal sealed class FileBlocker : IDisposable
             return;
         }
         Released = true;
-        m_Handle?.Dispose();
-        m_Handle = null;
-        if (m_Mode is { } mode && !OperatingSystem.IsWindows())
+        _handle?.Dispose();
+        _handle = null;
+        if (_mode is { } mode && !OperatingSystem.IsWindows())
         {
-            File.SetUnixFileMode(m_Path, mode);
+            File.SetUnixFileMode(_path, mode);
         }
     }
 

@@ -23,18 +23,18 @@ internal sealed class TempFolder : IDisposable
 /// <summary>One installation (preference store and data folder) that can be started several times.</summary>
 internal sealed class Installation : IDisposable
 {
-    private readonly TempFolder m_Folder = new();
+    private readonly TempFolder _folder = new();
 
     public MemoryPreferenceStore Preferences { get; } = new();
 
-    public string DataFolder => m_Folder.Path;
+    public string DataFolder => _folder.Path;
 
-    public string GaragePath => m_Folder.File("cdData.dat");
+    public string GaragePath => _folder.File("cdData.dat");
 
     /// <summary>A new engine on this installation; the spine is built but no frame has run.</summary>
     public HeadlessHost NewHost() => new(Preferences, DataFolder);
 
-    public void Dispose() => m_Folder.Dispose();
+    public void Dispose() => _folder.Dispose();
 }
 
 internal static class Spine

@@ -5,24 +5,24 @@ namespace Kerbside.Game.Tests;
 /// <summary>The garage file store: atomic saves with a backup, and loads that set damaged files aside.</summary>
 public sealed class GarageFileTests : IDisposable
 {
-    private static readonly DateTime s_Now = new(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
-    private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "kerbside-garage-" + Guid.NewGuid().ToString("N"));
+    private static readonly DateTime s_now = new(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "kerbside-garage-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
-        if (Directory.Exists(m_Folder))
+        if (Directory.Exists(_folder))
         {
-            Directory.Delete(m_Folder, recursive: true);
+            Directory.Delete(_folder, recursive: true);
         }
     }
 
-    private GarageFile Store() => new(m_Folder, () => s_Now);
+    private GarageFile Store() => new(_folder, () => s_now);
 
     private static SavedClass OneCar(string name) =>
         Garage((1, Car(1, name, CarCategory.MUSCLE, 1, 2, 100, 200, 30, 40, 270, true, false, 1)));
 
     private string[] FilesInFolder() =>
-        Directory.GetFiles(m_Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+        Directory.GetFiles(_folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
 
     [Fact]
     public void The_file_is_the_data_folder_followed_by_the_garage_name()
@@ -109,7 +109,7 @@ public sealed class GarageFileTests : IDisposable
         string damage, string? backup, GarageLoadSource source, string? carName, string errorText)
     {
         GarageFile store = Store();
-        Directory.CreateDirectory(m_Folder);
+        Directory.CreateDirectory(_folder);
         byte[] good = GarageWriter.ToBytes(OneCar("main"));
         byte[] damaged = damage == "cut short" ? good[..(good.Length / 2)] : "not a garage"u8.ToArray();
         File.WriteAllBytes(store.FilePath, damaged);
@@ -133,7 +133,7 @@ public sealed class GarageFileTests : IDisposable
         Assert.DoesNotContain('\n', result.Notice);
         Assert.Contains(errorText, result.Error);
         Assert.Contains(setAside, result.Error);
-        Assert.DoesNotContain("..", result.Error!.Replace(m_Folder, ""));
+        Assert.DoesNotContain("..", result.Error!.Replace(_folder, ""));
     }
 
     public static TheoryData<string, string?, string> ErrorTexts => new()
@@ -168,7 +168,7 @@ public sealed class GarageFileTests : IDisposable
     public void The_error_is_one_text_of_whole_sentences(string file, string? backup, string expected)
     {
         GarageFile store = Store();
-        Directory.CreateDirectory(m_Folder);
+        Directory.CreateDirectory(_folder);
         byte[] good = GarageWriter.ToBytes(OneCar("main"));
         byte[] Content(string kind) => kind == "cut short" ? good[..(good.Length / 2)] : kind == "held open" ? good : "garbage"u8.ToArray();
         File.WriteAllBytes(store.FilePath, Content(file));
@@ -219,14 +219,14 @@ public sealed class GarageFileTests : IDisposable
         GarageLoadResult result;
         using (var blocker = new FileBlocker(blocked, how))
         {
-            GarageFile store = blocker.Store(m_Folder, () => s_Now);
+            GarageFile store = blocker.Store(_folder, () => s_now);
             result = store.Load();
 
             Assert.Equal(GarageLoadSource.Unavailable, result.Source);
             Assert.False(result.Loaded);
             Assert.Contains($"{blocked} could not be opened", result.Error);
             Assert.Contains("nothing is saved over it", result.Error);
-            Assert.DoesNotContain("..", result.Error!.Replace(m_Folder, ""));
+            Assert.DoesNotContain("..", result.Error!.Replace(_folder, ""));
             Assert.NotNull(result.Notice);
             Assert.DoesNotContain('\n', result.Notice);
         }
@@ -255,7 +255,7 @@ public sealed class GarageFileTests : IDisposable
     {
         GarageFile plain = Store();
         plain.Save(OneCar("kept"));
-        var store = new GarageFile(m_Folder, () => s_Now, path => new FailingStream(File.ReadAllBytes(path), failAfter: 20));
+        var store = new GarageFile(_folder, () => s_now, path => new FailingStream(File.ReadAllBytes(path), failAfter: 20));
 
         GarageLoadResult result = store.Load();
 
@@ -276,7 +276,7 @@ public sealed class GarageFileTests : IDisposable
     public void Damage_found_twice_in_one_second_keeps_both_damaged_files()
     {
         GarageFile store = Store();
-        Directory.CreateDirectory(m_Folder);
+        Directory.CreateDirectory(_folder);
 
         File.WriteAllText(store.FilePath, "first damage");
         store.Load();

@@ -5,7 +5,7 @@ namespace Kerbside.Game.Tests;
 /// <summary>Damaged and hostile garage files: each one is refused with a reason, none half-loads or crashes.</summary>
 public class GarageHostileFileTests
 {
-    private static readonly string s_PairType =
+    private static readonly string s_pairType =
         "System.Collections.Generic.KeyValuePair`2[[System.Int32, mscorlib, Version=4.0.0.0, Culture=neutral, "
         + "PublicKeyToken=b77a5c561934e089],[CarProfile, " + GarageWriter.GameLibraryName + "]]";
 
@@ -26,7 +26,7 @@ public class GarageHostileFileTests
         int at = file.AsSpan().IndexOf((byte[])[7, 5, 0, 0, 0, 0, 1, 0, 0, 0]);
         Assert.True(at > 0);
         int lengthAt = at + 10;
-        int headerEnd = lengthAt + 4 + 1 + LengthPrefixed(s_PairType).Length;
+        int headerEnd = lengthAt + 4 + 1 + LengthPrefixed(s_pairType).Length;
         return Concat(file[..lengthAt], Int32(length), file[(lengthAt + 4)..headerEnd], elements, [11]);
     }
 
@@ -39,7 +39,7 @@ public class GarageHostileFileTests
 
     private static byte[] Header(int rootId) => Concat([0], Int32(rootId), Int32(-1), Int32(1), Int32(0));
 
-    private static readonly Dictionary<string, Func<byte[]>> s_Files = new()
+    private static readonly Dictionary<string, Func<byte[]>> s_files = new()
     {
         ["empty file"] = () => [],
         ["plain text"] = () => "Kerbside Motors garage: 3 cars\n"u8.ToArray(),
@@ -109,7 +109,7 @@ public class GarageHostileFileTests
     [MemberData(nameof(HostileFiles))]
     public void A_hostile_file_is_refused_with_its_reason(string file, string reason)
     {
-        byte[] bytes = s_Files[file]();
+        byte[] bytes = s_files[file]();
 
         var error = Assert.Throws<GarageFormatException>(() => GarageReader.Read(bytes));
         Assert.Contains(reason, error.Message);
@@ -125,11 +125,11 @@ public class GarageHostileFileTests
         // caused by the damage and by nothing else.
         Assert.Single(GarageReader.Read(OneCar()).savedCarProfiles);
         Assert.Equal(2, GarageReader.Read(TwoCars()).savedCarProfiles.Count);
-        Assert.Equal(s_Files.Keys.Order(), HostileFiles.Select(row => (string)row[0]).Order());
+        Assert.Equal(s_files.Keys.Order(), HostileFiles.Select(row => (string)row[0]).Order());
     }
 
     // Garages at the reader's two limits and one past each; built once, they are large.
-    private static readonly Dictionary<string, Lazy<byte[]>> s_BoundFiles = new()
+    private static readonly Dictionary<string, Lazy<byte[]>> s_boundFiles = new()
     {
         ["exactly the largest size"] = new(() => GarageOfSize(GarageReader.MaxFileBytes)),
         ["one byte more than the largest size"] = new(() => GarageOfSize(GarageReader.MaxFileBytes + 1)),
@@ -176,7 +176,7 @@ public class GarageHostileFileTests
     [MemberData(nameof(FilesAtTheLimits))]
     public void The_limits_admit_a_garage_at_the_bound_and_refuse_one_past_it(string file, string how, string? refusal)
     {
-        byte[] bytes = s_BoundFiles[file].Value;
+        byte[] bytes = s_boundFiles[file].Value;
         SavedClass? garage = null;
         string? error;
         if (how == "as the garage file")
@@ -275,14 +275,14 @@ public class GarageHostileFileTests
     // Hands out at most `chunk` bytes a read, as a pipe does.
     private sealed class NonSeekable(byte[] bytes, int chunk = 7) : Stream
     {
-        private readonly MemoryStream m_Inner = new(bytes);
+        private readonly MemoryStream _inner = new(bytes);
         public override bool CanRead => true;
         public override bool CanSeek => false;
         public override bool CanWrite => false;
         public override long Length => throw new NotSupportedException();
         public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
         public override void Flush() { }
-        public override int Read(byte[] buffer, int offset, int count) => m_Inner.Read(buffer, offset, Math.Min(count, chunk));
+        public override int Read(byte[] buffer, int offset, int count) => _inner.Read(buffer, offset, Math.Min(count, chunk));
         public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
         public override void SetLength(long value) => throw new NotSupportedException();
         public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();

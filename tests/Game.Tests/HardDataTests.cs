@@ -7,7 +7,7 @@ namespace Kerbside.Game.Tests;
 /// <summary>Typed values bound to preference keys: kinds, stored forms, cached copies, duplicates, resets and bad entries.</summary>
 public sealed class HardDataTests
 {
-    private static readonly DateTime s_When = new(2024, 5, 6, 7, 8, 9, 123);
+    private static readonly DateTime s_when = new(2024, 5, 6, 7, 8, 9, 123);
 
     private static int KindOf<T>(T init) => (int)new HardData<T>("kind-probe", init).type;
 
@@ -17,7 +17,7 @@ public sealed class HardDataTests
         { 3, 1 },
         { 2.5f, 2 },
         { "text", 3 },
-        { s_When, 4 },
+        { s_when, 4 },
         { 3L, 5 },
         { 2.5d, 5 },
         { (short)3, 5 },
@@ -43,7 +43,7 @@ public sealed class HardDataTests
         { 2.5f, PreferenceValue.Of(2.5f) },
         { "hello", PreferenceValue.Of("hello") },
         { "", PreferenceValue.Of("") },
-        { s_When, PreferenceValue.Of(s_When.Ticks.ToString(CultureInfo.InvariantCulture)) },
+        { s_when, PreferenceValue.Of(s_when.Ticks.ToString(CultureInfo.InvariantCulture)) },
         { DateTime.MinValue, PreferenceValue.Of("0") },
     };
 
@@ -67,7 +67,7 @@ public sealed class HardDataTests
         { PreferenceValue.Of(42), 7, 42, PreferenceValue.Of(42) },
         { PreferenceValue.Of(1.25f), 9f, 1.25f, PreferenceValue.Of(1.25f) },
         { PreferenceValue.Of("saved"), "init", "saved", PreferenceValue.Of("saved") },
-        { PreferenceValue.Of("638506000000000000"), s_When, new DateTime(638506000000000000), PreferenceValue.Of("638506000000000000") },
+        { PreferenceValue.Of("638506000000000000"), s_when, new DateTime(638506000000000000), PreferenceValue.Of("638506000000000000") },
         // an entry of another kind reads as that kind's default and is rewritten in this kind
         { PreferenceValue.Of("12"), 7, 0, PreferenceValue.Of(0) },
     };
@@ -97,10 +97,10 @@ public sealed class HardDataTests
         host.Preferences.SetString("when", entry);
         using LogCapture log = host.Log.Capture();
 
-        var data = new HardData<DateTime>("when", s_When);
+        var data = new HardData<DateTime>("when", s_when);
 
-        Assert.Equal(s_When, data.value);
-        Assert.Equal(s_When.Ticks.ToString(CultureInfo.InvariantCulture), host.Preferences.GetString("when"));
+        Assert.Equal(s_when, data.value);
+        Assert.Equal(s_when.Ticks.ToString(CultureInfo.InvariantCulture), host.Preferences.GetString("when"));
         Assert.Contains("when", Assert.Single(log.Messages(LogLevel.Warning)));
     }
 
@@ -110,7 +110,7 @@ public sealed class HardDataTests
     public void A_date_time_comes_back_from_its_ticks_alone(DateTimeKind kind)
     {
         using var host = new HeadlessHost();
-        var written = new DateTime(s_When.Ticks, kind);
+        var written = new DateTime(s_when.Ticks, kind);
         new HardData<DateTime>("when", written).value = written;
 
         DateTime read = new HardData<DateTime>("when", DateTime.MinValue).value;
@@ -206,7 +206,7 @@ public sealed class HardDataTests
         new HardData<float>("f", 1f);
         new HardData<string>("s", "t");
         new HardData<bool>("b", true);
-        new HardData<DateTime>("d", s_When);
+        new HardData<DateTime>("d", s_when);
 
         HardDataCleaner.Clean();
 

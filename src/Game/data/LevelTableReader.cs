@@ -37,7 +37,7 @@ public static class LevelTableReader
         PerformanceMeterColumn, BodyRepairColumn, PerformanceRepairColumn, RestoredValueColumn,
     ];
 
-    private static readonly int[] s_Positions = Enumerable.Range(0, ColumnCount).ToArray();
+    private static readonly int[] s_positions = Enumerable.Range(0, ColumnCount).ToArray();
 
     // The white space allowed around a number or enumeration cell: what integer parsing allows.
     private const string CellWhiteSpace = " \t\n\v\f\r";
@@ -54,7 +54,7 @@ public static class LevelTableReader
         List<List<string>> columns;
         try
         {
-            columns = CSVOperation.GetCSVData(csvAsset, s_Positions);
+            columns = CSVOperation.GetCSVData(csvAsset, s_positions);
         }
         catch (CSVLineTooShortException e)
         {

@@ -9,17 +9,17 @@ using Kerbside.Engine;
 /// </summary>
 internal static class PerEngine<T> where T : class, new()
 {
-    private static readonly ConditionalWeakTable<EngineCore, T> s_Table = new();
+    private static readonly ConditionalWeakTable<EngineCore, T> s_table = new();
 
     /// <summary>The entry of <paramref name="engine"/>, created on first use.</summary>
     public static T Of(EngineCore engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return s_Table.TryGetValue(engine, out T? value) ? value : s_Table.GetValue(engine, static _ => new T());
+        return s_table.TryGetValue(engine, out T? value) ? value : s_table.GetValue(engine, static _ => new T());
     }
 
     /// <summary>The entry of <paramref name="engine"/> if it was made, without making it.</summary>
-    public static T? Find(EngineCore engine) => s_Table.TryGetValue(engine, out T? value) ? value : null;
+    public static T? Find(EngineCore engine) => s_table.TryGetValue(engine, out T? value) ? value : null;
 
     /// <summary>The entry of the engine this thread is running.</summary>
     public static T Current => Of(EngineCore.Current);

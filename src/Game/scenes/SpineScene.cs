@@ -37,8 +37,8 @@ public static class SpineScene
     public const string BuildSwitchesObjectName = "SpecialBuildManager";
     public const string CoinCounterObjectName = "CoinCounter";
 
-    private static readonly Color s_BadgeColour = Color.FromHex("#1E2A3AE0");
-    private static readonly Color s_CoinColour = Color.FromHex("#FFD54A");
+    private static readonly Color s_badgeColour = Color.FromHex("#1E2A3AE0");
+    private static readonly Color s_coinColour = Color.FromHex("#FFD54A");
 
     /// <summary>Creates the spine's objects in the engine's active scene.</summary>
     public static SpineObjects Build(EngineCore engine, SpineOptions? options = null)
@@ -100,7 +100,7 @@ public static class SpineScene
         GameObject badge = UiChild(canvasObject, "CoinBadge", new Vector2(1, 1), new Vector2(-40, -40), new Vector2(330, 110), new Vector2(1, 1));
         badge.AddComponent<Image>(i =>
         {
-            i.Color = s_BadgeColour;
+            i.Color = s_badgeColour;
             i.CornerRadius = 55;
             i.Shadow = true;
             i.RaycastTarget = false;
@@ -109,7 +109,7 @@ public static class SpineScene
         GameObject coin = UiChild(badge, "Coin", new Vector2(0, 0.5f), new Vector2(58, 0), new Vector2(74, 74), new Vector2(0.5f, 0.5f));
         coin.AddComponent<Image>(i =>
         {
-            i.Color = s_CoinColour;
+            i.Color = s_coinColour;
             i.CornerRadius = 37;
             i.RaycastTarget = false;
         });
@@ -133,7 +133,7 @@ public static class SpineScene
         GameObject toggleObject = UiChild(canvasObject, "UIToggle", new Vector2(0, 1), new Vector2(40, -40), new Vector2(120, 120), new Vector2(0, 1));
         toggleObject.AddComponent<Image>(i =>
         {
-            i.Color = s_BadgeColour;
+            i.Color = s_badgeColour;
             i.CornerRadius = 24;
         });
         Button toggle = toggleObject.AddComponent<Button>();

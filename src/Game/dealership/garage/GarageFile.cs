@@ -23,8 +23,8 @@ public sealed class GarageFile
     /// <summary>The garage's file name: the constant "cdData" and the ".dat" extension.</summary>
     public const string FileName = "cdData.dat";
 
-    private readonly Func<DateTime> m_UtcNow;
-    private readonly Func<string, Stream> m_OpenRead;
+    private readonly Func<DateTime> _utcNow;
+    private readonly Func<string, Stream> _openRead;
 
     /// <param name="dataFolder">The persistent data folder; the file's path is this followed by "/cdData.dat".</param>
     /// <param name="utcNow">The clock for the set-aside name's time stamp; the system clock when null.</param>
@@ -37,8 +37,8 @@ public sealed class GarageFile
         ArgumentNullException.ThrowIfNull(dataFolder);
         DataFolder = dataFolder;
         FilePath = dataFolder + "/" + FileName;
-        m_UtcNow = utcNow ?? (() => DateTime.UtcNow);
-        m_OpenRead = openRead ?? OpenShared;
+        _utcNow = utcNow ?? (() => DateTime.UtcNow);
+        _openRead = openRead ?? OpenShared;
     }
 
     public string DataFolder { get; }
@@ -188,7 +188,7 @@ public sealed class GarageFile
         MemoryStream bytes;
         try
         {
-            using Stream file = m_OpenRead(path);
+            using Stream file = _openRead(path);
             bytes = ReadBounded(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -226,7 +226,7 @@ public sealed class GarageFile
     // Renames the unreadable file out of the way so that nothing overwrites it; returns the new path.
     private string? SetAside(ref string error)
     {
-        string stamp = m_UtcNow().ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string stamp = _utcNow().ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string target = $"{FilePath}.corrupt-{stamp}";
         for (int n = 2; File.Exists(target) || Directory.Exists(target); n++)
         {

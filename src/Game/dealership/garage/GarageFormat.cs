@@ -85,7 +85,7 @@ internal static class GarageFormat
     private const int HashPrime = 101;
 
     // The platform's table of bucket sizes; beyond it the next suitable prime is searched for.
-    private static readonly int[] s_Primes =
+    private static readonly int[] s_primes =
     [
         3, 7, 11, 17, 23, 29, 37, 47, 59, 71, 89, 107, 131, 163, 197, 239, 293, 353, 431, 521, 631, 761, 919,
         1103, 1327, 1597, 1931, 2333, 2801, 3371, 4049, 4861, 5839, 7013, 8419, 10103, 12143, 14591,
@@ -96,7 +96,7 @@ internal static class GarageFormat
 
     private static int GetPrime(int min)
     {
-        foreach (int prime in s_Primes)
+        foreach (int prime in s_primes)
         {
             if (prime >= min)
             {

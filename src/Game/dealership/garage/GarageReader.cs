@@ -25,7 +25,7 @@ public static class GarageReader
     /// <summary>The most cars a garage file may hold.</summary>
     public const int MaxCars = 100_000;
 
-    private static readonly PayloadOptions s_Options = new()
+    private static readonly PayloadOptions s_options = new()
     {
         // The longest name in a garage is the dictionary's: one generic type with two arguments.
         TypeNameParseOptions = new TypeNameParseOptions { MaxNodes = 10 },
@@ -51,7 +51,7 @@ public static class GarageReader
         try
         {
             Stream payload = Bounded(stream);
-            SerializationRecord root = NrbfDecoder.Decode(payload, out var records, s_Options, leaveOpen: true);
+            SerializationRecord root = NrbfDecoder.Decode(payload, out var records, s_options, leaveOpen: true);
             if (payload.CanSeek && payload.Position != payload.Length)
             {
                 long extra = payload.Length - payload.Position;
@@ -357,11 +357,11 @@ public static class GarageReader
 
     // Records that repeat a class's metadata by id share its type name object, so the answer is
     // kept per name object: a garage of a thousand cars has a handful of distinct names.
-    private static readonly ConditionalWeakTable<TypeName, StrongBox<Kind>> s_Kinds = new();
+    private static readonly ConditionalWeakTable<TypeName, StrongBox<Kind>> s_kinds = new();
 
     // Which of the garage's types a name denotes, library ignored; None for any other type.
     private static Kind KindOf(TypeName type) =>
-        s_Kinds.GetValue(type, static t => new StrongBox<Kind>(ClassifyName(t))).Value;
+        s_kinds.GetValue(type, static t => new StrongBox<Kind>(ClassifyName(t))).Value;
 
     private static Kind ClassifyName(TypeName type)
     {

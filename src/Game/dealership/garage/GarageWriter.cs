@@ -23,7 +23,7 @@ using static GarageFormat;
 /// </remarks>
 public static class GarageWriter
 {
-    private static readonly UTF8Encoding s_Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+    private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     /// <summary>The library name written for the game's own types: this assembly's full name.</summary>
     public static string GameLibraryName { get; } =
@@ -50,7 +50,7 @@ public static class GarageWriter
             }
         }
 
-        using var writer = new BinaryWriter(stream, s_Utf8, leaveOpen: true);
+        using var writer = new BinaryWriter(stream, s_utf8, leaveOpen: true);
         new Session(writer, libraryName, cars.Count).WriteGraph(cars);
         writer.Flush();
     }
@@ -65,38 +65,38 @@ public static class GarageWriter
 
     private sealed class Session
     {
-        private readonly BinaryWriter m_Out;
-        private readonly string m_Library;
-        private readonly string m_DictionaryType;
-        private readonly string m_ComparerType;
-        private readonly string m_PairType;
-        private readonly string m_PairArrayType;
+        private readonly BinaryWriter _out;
+        private readonly string _library;
+        private readonly string _dictionaryType;
+        private readonly string _comparerType;
+        private readonly string _pairType;
+        private readonly string _pairArrayType;
 
-        private int m_LastId;
-        private readonly Dictionary<object, int> m_ObjectIds;
-        private readonly Queue<(int Id, CarProfile Car)> m_PendingCars;
+        private int _lastId;
+        private readonly Dictionary<object, int> _objectIds;
+        private readonly Queue<(int Id, CarProfile Car)> _pendingCars;
 
         public Session(BinaryWriter output, string library, int carCount)
         {
             // Each car brings itself and usually one name.
-            m_ObjectIds = new Dictionary<object, int>(2 * carCount, ReferenceEqualityComparer.Instance);
-            m_PendingCars = new Queue<(int, CarProfile)>(carCount);
-            m_Out = output;
-            m_Library = library;
+            _objectIds = new Dictionary<object, int>(2 * carCount, ReferenceEqualityComparer.Instance);
+            _pendingCars = new Queue<(int, CarProfile)>(carCount);
+            _out = output;
+            _library = library;
             string intArg = $"[{Int32Name}, {SystemLibrary}]";
             string carArg = $"[{CarProfileName}, {library}]";
-            m_DictionaryType = $"{DictionaryName}[{intArg},{carArg}]";
-            m_ComparerType = $"{ComparerName}[{intArg}]";
-            m_PairType = $"{KeyValuePairName}[{intArg},{carArg}]";
-            m_PairArrayType = m_PairType + "[]";
+            _dictionaryType = $"{DictionaryName}[{intArg},{carArg}]";
+            _comparerType = $"{ComparerName}[{intArg}]";
+            _pairType = $"{KeyValuePairName}[{intArg},{carArg}]";
+            _pairArrayType = _pairType + "[]";
         }
 
-        private int NextId() => ++m_LastId;
+        private int NextId() => ++_lastId;
 
         // An id for an object, and whether this is the first time it is met.
         private int IdOf(object instance, out bool isNew)
         {
-            ref int id = ref CollectionsMarshal.GetValueRefOrAddDefault(m_ObjectIds, instance, out bool exists);
+            ref int id = ref CollectionsMarshal.GetValueRefOrAddDefault(_objectIds, instance, out bool exists);
             isNew = !exists;
             if (isNew)
             {
@@ -111,53 +111,53 @@ public static class GarageWriter
             WriteHeader(rootId);
 
             int libraryId = NextId();
-            m_Out.Write(BinaryLibrary);
-            m_Out.Write(libraryId);
-            m_Out.Write(m_Library);
+            _out.Write(BinaryLibrary);
+            _out.Write(libraryId);
+            _out.Write(_library);
 
             // The root: SavedClass with its one member, the dictionary, written as a reference.
-            m_Out.Write(ClassWithMembersAndTypes);
-            m_Out.Write(rootId);
-            m_Out.Write(SavedClassName);
-            m_Out.Write(1);
-            m_Out.Write(SavedCarProfilesMember);
-            m_Out.Write(BinaryTypeSystemClass);
-            m_Out.Write(m_DictionaryType);
-            m_Out.Write(libraryId);
+            _out.Write(ClassWithMembersAndTypes);
+            _out.Write(rootId);
+            _out.Write(SavedClassName);
+            _out.Write(1);
+            _out.Write(SavedCarProfilesMember);
+            _out.Write(BinaryTypeSystemClass);
+            _out.Write(_dictionaryType);
+            _out.Write(libraryId);
             int dictionaryId = NextId();
             WriteReference(dictionaryId);
 
             // The dictionary, in the form its own serialization gives it.
             bool everHeldEntry = cars.Count > 0;
-            m_Out.Write(SystemClassWithMembersAndTypes);
-            m_Out.Write(dictionaryId);
-            m_Out.Write(m_DictionaryType);
-            m_Out.Write(everHeldEntry ? 4 : 3);
-            m_Out.Write(VersionMember);
-            m_Out.Write(ComparerMember);
-            m_Out.Write(HashSizeMember);
+            _out.Write(SystemClassWithMembersAndTypes);
+            _out.Write(dictionaryId);
+            _out.Write(_dictionaryType);
+            _out.Write(everHeldEntry ? 4 : 3);
+            _out.Write(VersionMember);
+            _out.Write(ComparerMember);
+            _out.Write(HashSizeMember);
             if (everHeldEntry)
             {
-                m_Out.Write(KeyValuePairsMember);
+                _out.Write(KeyValuePairsMember);
             }
-            m_Out.Write(BinaryTypePrimitive);
-            m_Out.Write(BinaryTypeSystemClass);
-            m_Out.Write(BinaryTypePrimitive);
+            _out.Write(BinaryTypePrimitive);
+            _out.Write(BinaryTypeSystemClass);
+            _out.Write(BinaryTypePrimitive);
             if (everHeldEntry)
             {
-                m_Out.Write(BinaryTypeSystemClass);
+                _out.Write(BinaryTypeSystemClass);
             }
-            m_Out.Write(PrimitiveInt32);
-            m_Out.Write(m_ComparerType);
-            m_Out.Write(PrimitiveInt32);
+            _out.Write(PrimitiveInt32);
+            _out.Write(_comparerType);
+            _out.Write(PrimitiveInt32);
             if (everHeldEntry)
             {
-                m_Out.Write(m_PairArrayType);
+                _out.Write(_pairArrayType);
             }
-            m_Out.Write(cars.Count);
+            _out.Write(cars.Count);
             int comparerId = NextId();
             WriteReference(comparerId);
-            m_Out.Write(HashSizeAfterAdding(cars.Count));
+            _out.Write(HashSizeAfterAdding(cars.Count));
             int arrayId = 0;
             if (everHeldEntry)
             {
@@ -166,10 +166,10 @@ public static class GarageWriter
             }
 
             // The comparer of an int key: a class with no members.
-            m_Out.Write(SystemClassWithMembersAndTypes);
-            m_Out.Write(comparerId);
-            m_Out.Write(m_ComparerType);
-            m_Out.Write(0);
+            _out.Write(SystemClassWithMembersAndTypes);
+            _out.Write(comparerId);
+            _out.Write(_comparerType);
+            _out.Write(0);
 
             if (everHeldEntry)
             {
@@ -178,32 +178,32 @@ public static class GarageWriter
 
             int carMetadataId = 0;
             int categoryMetadataId = 0;
-            while (m_PendingCars.TryDequeue(out var pending))
+            while (_pendingCars.TryDequeue(out var pending))
             {
                 WriteCar(pending.Id, pending.Car, libraryId, ref carMetadataId, ref categoryMetadataId);
             }
 
-            m_Out.Write(MessageEnd);
+            _out.Write(MessageEnd);
         }
 
         private void WriteHeader(int rootId)
         {
-            m_Out.Write(SerializedStreamHeader);
-            m_Out.Write(rootId);
-            m_Out.Write(-1); // header id
-            m_Out.Write(1);  // major version
-            m_Out.Write(0);  // minor version
+            _out.Write(SerializedStreamHeader);
+            _out.Write(rootId);
+            _out.Write(-1); // header id
+            _out.Write(1);  // major version
+            _out.Write(0);  // minor version
         }
 
         private void WritePairs(int arrayId, int libraryId, OrderedDictionary<int, CarProfile> cars)
         {
-            m_Out.Write(BinaryArray);
-            m_Out.Write(arrayId);
-            m_Out.Write(BinaryArraySingle);
-            m_Out.Write(1); // rank
-            m_Out.Write(cars.Count);
-            m_Out.Write(BinaryTypeSystemClass);
-            m_Out.Write(m_PairType);
+            _out.Write(BinaryArray);
+            _out.Write(arrayId);
+            _out.Write(BinaryArraySingle);
+            _out.Write(1); // rank
+            _out.Write(cars.Count);
+            _out.Write(BinaryTypeSystemClass);
+            _out.Write(_pairType);
 
             int pairMetadataId = 0;
             foreach (KeyValuePair<int, CarProfile> entry in cars)
@@ -212,30 +212,30 @@ public static class GarageWriter
                 if (pairMetadataId == 0)
                 {
                     pairMetadataId = pairId;
-                    m_Out.Write(SystemClassWithMembersAndTypes);
-                    m_Out.Write(pairId);
-                    m_Out.Write(m_PairType);
-                    m_Out.Write(2);
-                    m_Out.Write(KeyMember);
-                    m_Out.Write(ValueMember);
-                    m_Out.Write(BinaryTypePrimitive);
-                    m_Out.Write(BinaryTypeClass);
-                    m_Out.Write(PrimitiveInt32);
-                    m_Out.Write(CarProfileName);
-                    m_Out.Write(libraryId);
+                    _out.Write(SystemClassWithMembersAndTypes);
+                    _out.Write(pairId);
+                    _out.Write(_pairType);
+                    _out.Write(2);
+                    _out.Write(KeyMember);
+                    _out.Write(ValueMember);
+                    _out.Write(BinaryTypePrimitive);
+                    _out.Write(BinaryTypeClass);
+                    _out.Write(PrimitiveInt32);
+                    _out.Write(CarProfileName);
+                    _out.Write(libraryId);
                 }
                 else
                 {
-                    m_Out.Write(ClassWithId);
-                    m_Out.Write(pairId);
-                    m_Out.Write(pairMetadataId);
+                    _out.Write(ClassWithId);
+                    _out.Write(pairId);
+                    _out.Write(pairMetadataId);
                 }
-                m_Out.Write(entry.Key);
+                _out.Write(entry.Key);
 
                 int carId = IdOf(entry.Value, out bool isNew);
                 if (isNew)
                 {
-                    m_PendingCars.Enqueue((carId, entry.Value));
+                    _pendingCars.Enqueue((carId, entry.Value));
                 }
                 WriteReference(carId);
             }
@@ -246,45 +246,45 @@ public static class GarageWriter
             if (carMetadataId == 0)
             {
                 carMetadataId = carId;
-                m_Out.Write(ClassWithMembersAndTypes);
-                m_Out.Write(carId);
-                m_Out.Write(CarProfileName);
-                m_Out.Write(CarProfileMembers.Length);
+                _out.Write(ClassWithMembersAndTypes);
+                _out.Write(carId);
+                _out.Write(CarProfileName);
+                _out.Write(CarProfileMembers.Length);
                 foreach (string member in CarProfileMembers)
                 {
-                    m_Out.Write(member);
+                    _out.Write(member);
                 }
                 // id, name, description, carCategory, seven numbers, four flags, levelNumber.
-                m_Out.Write(BinaryTypePrimitive);
-                m_Out.Write(BinaryTypeString);
-                m_Out.Write(BinaryTypeString);
-                m_Out.Write(BinaryTypeClass);
+                _out.Write(BinaryTypePrimitive);
+                _out.Write(BinaryTypeString);
+                _out.Write(BinaryTypeString);
+                _out.Write(BinaryTypeClass);
                 for (int i = 0; i < 12; i++)
                 {
-                    m_Out.Write(BinaryTypePrimitive);
+                    _out.Write(BinaryTypePrimitive);
                 }
-                m_Out.Write(PrimitiveInt32);
-                m_Out.Write(CarCategoryName);
-                m_Out.Write(libraryId);
+                _out.Write(PrimitiveInt32);
+                _out.Write(CarCategoryName);
+                _out.Write(libraryId);
                 for (int i = 0; i < 7; i++)
                 {
-                    m_Out.Write(PrimitiveInt32);
+                    _out.Write(PrimitiveInt32);
                 }
                 for (int i = 0; i < 4; i++)
                 {
-                    m_Out.Write(PrimitiveBoolean);
+                    _out.Write(PrimitiveBoolean);
                 }
-                m_Out.Write(PrimitiveInt32);
-                m_Out.Write(libraryId);
+                _out.Write(PrimitiveInt32);
+                _out.Write(libraryId);
             }
             else
             {
-                m_Out.Write(ClassWithId);
-                m_Out.Write(carId);
-                m_Out.Write(carMetadataId);
+                _out.Write(ClassWithId);
+                _out.Write(carId);
+                _out.Write(carMetadataId);
             }
 
-            m_Out.Write(car.id);
+            _out.Write(car.id);
             WriteStringMember(car.name);
             WriteStringMember(car.description);
 
@@ -292,35 +292,35 @@ public static class GarageWriter
             if (categoryMetadataId == 0)
             {
                 categoryMetadataId = categoryId;
-                m_Out.Write(ClassWithMembersAndTypes);
-                m_Out.Write(categoryId);
-                m_Out.Write(CarCategoryName);
-                m_Out.Write(1);
-                m_Out.Write(EnumValueMember);
-                m_Out.Write(BinaryTypePrimitive);
-                m_Out.Write(PrimitiveInt32);
-                m_Out.Write(libraryId);
+                _out.Write(ClassWithMembersAndTypes);
+                _out.Write(categoryId);
+                _out.Write(CarCategoryName);
+                _out.Write(1);
+                _out.Write(EnumValueMember);
+                _out.Write(BinaryTypePrimitive);
+                _out.Write(PrimitiveInt32);
+                _out.Write(libraryId);
             }
             else
             {
-                m_Out.Write(ClassWithId);
-                m_Out.Write(categoryId);
-                m_Out.Write(categoryMetadataId);
+                _out.Write(ClassWithId);
+                _out.Write(categoryId);
+                _out.Write(categoryMetadataId);
             }
-            m_Out.Write((int)car.carCategory);
+            _out.Write((int)car.carCategory);
 
-            m_Out.Write(car.bodyMeter);
-            m_Out.Write(car.performanceMeter);
-            m_Out.Write(car.askingPrice);
-            m_Out.Write(car.currentPrice);
-            m_Out.Write(car.priceByBodyRepair);
-            m_Out.Write(car.priceByPerformanceRepair);
-            m_Out.Write(car.priceRestoredFinal);
-            m_Out.Write(car.isPolished);
-            m_Out.Write(car.isPerformanceIncrease);
-            m_Out.Write(car.isRVWatched);
-            m_Out.Write(car.isSold);
-            m_Out.Write(car.levelNumber);
+            _out.Write(car.bodyMeter);
+            _out.Write(car.performanceMeter);
+            _out.Write(car.askingPrice);
+            _out.Write(car.currentPrice);
+            _out.Write(car.priceByBodyRepair);
+            _out.Write(car.priceByPerformanceRepair);
+            _out.Write(car.priceRestoredFinal);
+            _out.Write(car.isPolished);
+            _out.Write(car.isPerformanceIncrease);
+            _out.Write(car.isRVWatched);
+            _out.Write(car.isSold);
+            _out.Write(car.levelNumber);
         }
 
         // A string member: null, a reference to the same string met before, or the string itself.
@@ -328,7 +328,7 @@ public static class GarageWriter
         {
             if (text is null)
             {
-                m_Out.Write(ObjectNull);
+                _out.Write(ObjectNull);
                 return;
             }
             int id = IdOf(text, out bool isNew);
@@ -337,15 +337,15 @@ public static class GarageWriter
                 WriteReference(id);
                 return;
             }
-            m_Out.Write(BinaryObjectString);
-            m_Out.Write(id);
-            m_Out.Write(text);
+            _out.Write(BinaryObjectString);
+            _out.Write(id);
+            _out.Write(text);
         }
 
         private void WriteReference(int id)
         {
-            m_Out.Write(MemberReference);
-            m_Out.Write(id);
+            _out.Write(MemberReference);
+            _out.Write(id);
         }
     }
 }
