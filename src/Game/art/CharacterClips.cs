@@ -178,6 +178,53 @@ public static class CharacterClips
         .AddAnyStateTransition("arrested", "arrest", Blend);
 
     /// <summary>
+    /// A customer's state machine fitted to the car the customer rides in: the triggers of <see cref="Customer"/>, with
+    /// the seated pose placed at <paramref name="seat"/>'s hips position and turn (the character's root stands beside the
+    /// car while the body sits inside), "exit" waiting for the door before climbing out to the root, and "entry" waiting
+    /// for the door before climbing in. Everything but the three car states plays as in <see cref="Customer"/>.
+    /// </summary>
+    public static AnimatorController CustomerController(CustomerSeat seat)
+    {
+        ArgumentNullException.ThrowIfNull(seat);
+        seat.Validate();
+        var speed = seat.PlaybackSpeed;
+        var outLength = (seat.GetOutDelay + seat.SlideSeconds) * speed;
+        var inLength = (seat.GetInDelay + seat.SlideSeconds) * speed;
+        var sit = new AnimationClip("sit in car", 3f, isLooping: true, (p, t) =>
+        {
+            SeatedAt(p, 1f, seat);
+            p.Rotate("Head", new Vector3(22f, 6f * MathF.Sin(Tau * t / 3f), 0));
+        });
+        var getOut = new AnimationClip("climb out", outLength, isLooping: false, (p, t) =>
+            SeatedAt(p, 1f - Smooth((t / speed - seat.GetOutDelay) / seat.SlideSeconds), seat));
+        var getIn = new AnimationClip("climb in", inLength, isLooping: false, (p, t) =>
+            SeatedAt(p, Smooth((t / speed - seat.GetInDelay) / seat.SlideSeconds), seat));
+        return new AnimatorController($"customer {seat.Name}")
+            .AddState("stand", Idle)
+            .AddState("sit", sit)
+            .AddState("getout", getOut)
+            .AddState("getin", getIn)
+            .AddState("walk", Walk)
+            .AddState("happy", Happy)
+            .AddState("sad", Sad)
+            .AddState("nervous", Nervous)
+            .AddState("arrested", Arrested)
+            .AddTransition("getout", "stand", exitTime: 1f)
+            .AddTransition("getin", "sit", exitTime: 1f)
+            .AddTransition("happy", "stand", exitTime: 1f, duration: Blend)
+            .AddTransition("sad", "stand", exitTime: 1f, duration: Blend)
+            .AddAnyStateTransition("sit", "idle")
+            .AddAnyStateTransition("getout", "exit")
+            .AddAnyStateTransition("getin", "entry", Blend)
+            .AddAnyStateTransition("walk", "walk", Blend)
+            .AddAnyStateTransition("stand", "wait", Blend)
+            .AddAnyStateTransition("nervous", "thief", Blend)
+            .AddAnyStateTransition("happy", "accept", Blend)
+            .AddAnyStateTransition("sad", "reject", Blend)
+            .AddAnyStateTransition("arrested", "arrest", Blend);
+    }
+
+    /// <summary>
     /// The police officer: stands; "police" walks for <paramref name="walkSeconds"/> of real time at the animator's
     /// <paramref name="playbackSpeed"/> (the officer's script sets 2), then stands again.
     /// </summary>
@@ -242,11 +289,25 @@ public static class CharacterClips
         p.Offset("Hips", new Vector3(0, 0.025f * (1f - MathF.Cos(2 * a)) * 0.5f, 0));
     }
 
-    /// <summary>Blends the standing rest pose (0) into the seated pose (1).</summary>
+    /// <summary>Blends the standing rest pose (0) into the seated pose (1) over the character's own root.</summary>
     private static void Seated(AnimationPose p, float w)
     {
         var rest = p.RestPosition("Hips");
         p.SetLocalPosition("Hips", new Vector3(rest.X, Lerp(rest.Y, SeatHeight, w), rest.Z));
+        SeatedLimbs(p, w);
+    }
+
+    /// <summary>Blends the standing rest pose (0) into the seated pose (1) in a car seat away from the root.</summary>
+    private static void SeatedAt(AnimationPose p, float w, CustomerSeat seat)
+    {
+        w = Math.Clamp(w, 0f, 1f);
+        p.SetLocalPosition("Hips", Vector3.Lerp(p.RestPosition("Hips"), seat.Hips, w));
+        p.Rotate("Hips", new Vector3(0, seat.Yaw * w, 0));
+        SeatedLimbs(p, w);
+    }
+
+    private static void SeatedLimbs(AnimationPose p, float w)
+    {
         // Leaning well back with the legs almost level keeps the head under a low roof and the feet above the floor.
         p.Rotate("Torso", new Vector3(-28f * w, 0, 0));
         p.Rotate("LegL", new Vector3(-84f * w, 0, 2f * w));
@@ -264,6 +325,28 @@ public static class CharacterClips
 
     private static float Sq(float u) => u * u;
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+}
+
+/// <summary>
+/// Where a customer's body sits in a car, seen from the customer's root (which stands beside the car's door while
+/// the car drives): the hips' local position and turn when seated, and the timing of climbing out and in: the
+/// seconds to wait for the door after the "exit" or "entry" trigger, the seconds of the climb, and the animator's
+/// playback speed the customer's script sets.
+/// </summary>
+public sealed record CustomerSeat(string Name, Vector3 Hips, float Yaw, float GetOutDelay, float GetInDelay, float SlideSeconds,
+    float PlaybackSpeed = 2f)
+{
+    internal void Validate()
+    {
+        if (!float.IsFinite(Hips.X) || !float.IsFinite(Hips.Y) || !float.IsFinite(Hips.Z) || !float.IsFinite(Yaw))
+            throw new ArgumentException($"Seat '{Name}': the hips' place and turn must be finite numbers.");
+        if (!float.IsFinite(GetOutDelay) || GetOutDelay < 0 || !float.IsFinite(GetInDelay) || GetInDelay < 0)
+            throw new ArgumentException($"Seat '{Name}': the waits for the door must be zero or more seconds.");
+        if (!float.IsFinite(SlideSeconds) || SlideSeconds <= 0)
+            throw new ArgumentException($"Seat '{Name}': the climb must last a positive number of seconds, not {SlideSeconds}.");
+        if (!float.IsFinite(PlaybackSpeed) || PlaybackSpeed <= 0)
+            throw new ArgumentException($"Seat '{Name}': the playback speed must be positive, not {PlaybackSpeed}.");
+    }
 }
 
 /// <summary>The three repair tools.</summary>
