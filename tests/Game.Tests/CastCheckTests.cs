@@ -91,9 +91,9 @@ public sealed class CastCheckTests
     private static void Retemplate(Front f, int index, Action<GameObject> change)
     {
         ObjectTemplate original = f.Catalogue.characterAssetList[index].customerTemplate!;
-        f.Catalogue.characterAssetList[index].customerTemplate = new ObjectTemplate(original.Name, () =>
+        f.Catalogue.characterAssetList[index].customerTemplate = new ObjectTemplate(original.Name, engine =>
         {
-            GameObject copy = original.Instantiate();
+            GameObject copy = original.Instantiate(engine);
             change(copy);
             return copy;
         });
@@ -102,9 +102,9 @@ public sealed class CastCheckTests
     private static void RetemplateCar(Front f, int index, Action<CarEntry> change)
     {
         ObjectTemplate original = f.Catalogue.carAssetList[index].brokenCarTemplate!;
-        f.Catalogue.carAssetList[index].brokenCarTemplate = new ObjectTemplate(original.Name, () =>
+        f.Catalogue.carAssetList[index].brokenCarTemplate = new ObjectTemplate(original.Name, engine =>
         {
-            GameObject copy = original.Instantiate();
+            GameObject copy = original.Instantiate(engine);
             change(copy.GetComponent<CarEntry>()!);
             return copy;
         });

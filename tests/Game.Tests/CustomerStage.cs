@@ -28,7 +28,7 @@ internal sealed class CustomerStage : IDisposable
     /// <summary>The customer of row <paramref name="row"/>, made from the catalogue, as the level controller does.</summary>
     public CharController Customer(int row)
     {
-        GameObject copy = Catalogue.GetCharacterWithNumber(row)!.customerTemplate!.Instantiate();
+        GameObject copy = Catalogue.GetCharacterWithNumber(row)!.customerTemplate!.Instantiate(Host.Engine);
         CharController c = copy.GetComponent<CharController>()!;
         c.charAnim = copy.GetComponent<Animator>();
         return c;
@@ -37,7 +37,7 @@ internal sealed class CustomerStage : IDisposable
     public CarEntry Car(CarCategory category, bool broken = true)
     {
         CarAssetClass entry = Catalogue.GetCarWithCategory(category);
-        GameObject copy = (broken ? entry.brokenCarTemplate : entry.cleanCarTemplate)!.Instantiate();
+        GameObject copy = (broken ? entry.brokenCarTemplate : entry.cleanCarTemplate)!.Instantiate(Host.Engine);
         return copy.GetComponent<CarEntry>()!;
     }
 

@@ -111,7 +111,7 @@ public sealed class AssetContainer : Component
             GameObject? copy = null;
             try
             {
-                copy = car.cleanCarTemplate.Instantiate(s_PictureStage, Quaternion.Identity);
+                copy = car.cleanCarTemplate.Instantiate(Engine, s_PictureStage, Quaternion.Identity);
                 car.carSprite = Engine.RenderModelToTexture(copy, pictureSize);
             }
             catch (InvalidOperationException ex)

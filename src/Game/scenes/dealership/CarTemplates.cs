@@ -22,17 +22,14 @@ public static class CarTemplates
     /// <summary>Template name of a car: "Car_SEDAN_broken", "Car_MUSCLE_clean", ….</summary>
     public static string TemplateName(CarCategory category, bool broken) => $"Car_{category}_{(broken ? "broken" : "clean")}";
 
-    public static ObjectTemplate Template(EngineCore engine, CarCategory category, bool broken)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        return new ObjectTemplate(TemplateName(category, broken), () => Build(engine, category, broken));
-    }
+    public static ObjectTemplate Template(CarCategory category, bool broken) =>
+        new(TemplateName(category, broken), engine => Build(engine, category, broken));
 
     /// <summary>Makes one car with its drives (a template's recipe).</summary>
     public static GameObject Build(EngineCore engine, CarCategory category, bool broken)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        GameObject car = CarModels.Build(category, broken);
+        GameObject car = CarModels.Build(engine, category, broken);
         car.Name = TemplateName(category, broken);
         car.Transform.Position = FrontLayout.CarStart;
         car.Transform.Rotation = EulerMath.FromEuler(FrontLayout.Facing(FrontLayout.ParkedYaw));

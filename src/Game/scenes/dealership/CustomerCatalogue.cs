@@ -22,13 +22,13 @@ public static class CustomerCatalogue
     {
         ArgumentNullException.ThrowIfNull(engine);
         cast ??= CustomerTemplates.Cast;
-        List<CarAssetClass> cars = CarModels.Categories.Select(category => CarEntryOf(engine, category)).ToList();
+        List<CarAssetClass> cars = CarModels.Categories.Select(CarEntryOf).ToList();
         List<CharacterAssetClass> customers = cast.Select(c => new CharacterAssetClass
         {
             name = c.Name,
             customerType = c.Type,
             customerMode = c.Mode,
-            customerTemplate = CustomerTemplates.Template(engine, c),
+            customerTemplate = CustomerTemplates.Template(c),
         }).ToList();
         using (engine.BeginConstruction())
         {
@@ -41,11 +41,11 @@ public static class CustomerCatalogue
     }
 
     /// <summary>The entry of one category: its broken and clean templates.</summary>
-    public static CarAssetClass CarEntryOf(EngineCore engine, CarCategory category) => new()
+    public static CarAssetClass CarEntryOf(CarCategory category) => new()
     {
         name = category.ToString(),
         carCategory = category,
-        brokenCarTemplate = CarTemplates.Template(engine, category, broken: true),
-        cleanCarTemplate = CarTemplates.Template(engine, category, broken: false),
+        brokenCarTemplate = CarTemplates.Template(category, broken: true),
+        cleanCarTemplate = CarTemplates.Template(category, broken: false),
     };
 }

@@ -42,12 +42,11 @@ public static class CustomerTemplates
         new("Businessman", CharacterLook.Businessman, CustomerType.VIP, CustomerMode.SELLER, CarCategory.CONVERTIBLE),
     ];
 
-    public static ObjectTemplate Template(EngineCore engine, CustomerCasting casting)
+    public static ObjectTemplate Template(CustomerCasting casting)
     {
-        ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(casting);
         AnimatorController controller = Controller(casting);
-        return new ObjectTemplate("Customer_" + casting.Name, () => Build(engine, casting, controller));
+        return new ObjectTemplate("Customer_" + casting.Name, engine => Build(engine, casting, controller));
     }
 
     /// <summary>Makes one customer (a template's recipe).</summary>
@@ -56,7 +55,7 @@ public static class CustomerTemplates
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(casting);
         Route route = RouteOf(casting);
-        GameObject customer = CharacterModels.Build(casting.Look);
+        GameObject customer = CharacterModels.Build(engine, casting.Look);
         customer.Name = "Customer_" + casting.Name;
         customer.Transform.Position = route.Start;
         customer.Transform.Rotation = EulerMath.FromEuler(FrontLayout.Facing(route.StartYaw));

@@ -19,7 +19,7 @@ public static class PoliceOfficer
         ArgumentNullException.ThrowIfNull(engine);
         using (engine.BeginConstruction())
         {
-            GameObject officer = CharacterModels.Build(CharacterLook.Police);
+            GameObject officer = CharacterModels.Build(engine, CharacterLook.Police);
             officer.Name = ObjectName;
             officer.Transform.Position = PoliceController.OffLotPosition;
             float yaw = FrontLayout.YawFromTo(PoliceController.OffLotPosition, FrontLayout.OfficerSpot);
