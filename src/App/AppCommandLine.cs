@@ -78,6 +78,11 @@ public static class AppCommandLine
         HelpName = "FILE",
     };
 
+    private static readonly Option<bool> s_hold = new("--hold")
+    {
+        Description = "After the last frame (--frames) keep it in the window, the game standing still, until the window is closed",
+    };
+
     private static readonly Option<bool> s_resetProgress = new("--reset-progress")
     {
         Description = "Delete the saved preferences and garage before starting, and say what was deleted",
@@ -87,7 +92,7 @@ public static class AppCommandLine
     {
         var root = new RootCommand("Kerbside Motors: a used-car dealership, one customer and one swipe at a time.")
         {
-            s_dataDir, s_size, s_fullscreen, s_build, s_scene, s_autoplay, s_headless, s_frames, s_screenshot, s_resetProgress,
+            s_dataDir, s_size, s_fullscreen, s_build, s_scene, s_autoplay, s_headless, s_frames, s_screenshot, s_hold, s_resetProgress,
         };
         root.Validators.Add(static result =>
         {
@@ -95,6 +100,10 @@ public static class AppCommandLine
                 result.AddError("--screenshot needs the window; it cannot be used with --headless.");
             if (result.GetResult(s_screenshot) is not null && result.GetValue(s_frames) is 0)
                 result.AddError("--screenshot needs at least one frame; --frames is 0.");
+            if (result.GetValue(s_hold) && result.GetValue(s_headless))
+                result.AddError("--hold needs the window; it cannot be used with --headless.");
+            if (result.GetValue(s_hold) && result.GetResult(s_frames) is null)
+                result.AddError("--hold keeps the last of --frames N frames; give --frames too.");
             if (result.GetResult(s_dataDir) is not null && string.IsNullOrWhiteSpace(result.GetValue(s_dataDir)))
                 result.AddError("--data-dir needs a folder path; it was empty.");
             if (result.GetResult(s_screenshot) is not null && string.IsNullOrWhiteSpace(result.GetValue(s_screenshot)))
@@ -138,6 +147,7 @@ public static class AppCommandLine
             Headless = result.GetValue(s_headless),
             Frames = result.GetValue(s_frames),
             Screenshot = result.GetValue(s_screenshot),
+            Hold = result.GetValue(s_hold),
             ResetProgress = result.GetValue(s_resetProgress),
         };
         return new ParsedCommandLine(options, 0);

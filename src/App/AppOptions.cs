@@ -31,6 +31,9 @@ public sealed record AppOptions
     /// <summary>Where to write a PNG of the game image after the last frame.</summary>
     public string? Screenshot { get; init; }
 
+    /// <summary>--hold: after the last frame keep it in the window, the game standing still, until the window is closed.</summary>
+    public bool Hold { get; init; }
+
     /// <summary>--reset-progress: wipe the saved progress before the game starts.</summary>
     public bool ResetProgress { get; init; }
 }

@@ -1,4 +1,5 @@
 using System.Net.NetworkInformation;
+using System.Runtime.InteropServices;
 using Kerbside.Engine;
 using Kerbside.Engine.Desktop;
 
@@ -40,6 +41,8 @@ public static partial class CompositionRoot
         var preferences = JsonPreferenceStore.Open(dataFolder, log);
 
         Console.CancelKeyPress += OnCancel;
+        // A polite kill (SIGTERM) ends the run like Ctrl+C: the frame loop stops and the preferences are saved.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnTerminate);
         try
         {
             return options.Headless
@@ -94,6 +97,8 @@ public static partial class CompositionRoot
             log.Info($"Stopped after {frames} frames; the last drew {stats.MeshDraws} meshes ({stats.Culled} culled), " +
                      $"{stats.Shadows} shadows, {stats.WorldItems} sprites and particles, {stats.OverlayItems} UI elements.");
             host.Engine.SavePreferences();
+            if (options.Hold)
+                while (!host.ShouldStop && !s_interrupted) host.ShowLastFrame();
             return code;
         }
     }
@@ -132,6 +137,12 @@ public static partial class CompositionRoot
     {
         // Let the frame loop end on its own so the preferences are saved.
         e.Cancel = true;
+        s_interrupted = true;
+    }
+
+    private static void OnTerminate(PosixSignalContext context)
+    {
+        context.Cancel = true;
         s_interrupted = true;
     }
 

@@ -12,7 +12,10 @@ public sealed record DesktopOptions
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
 
-    /// <summary>The game's design size: the offscreen image every frame is drawn into.</summary>
+    /// <summary>
+    /// The game's design size. Its shape (9:16) is kept in any window; the game image is drawn at the largest size of
+    /// that shape the window holds, in whole pixels, so it stays sharp however large the window is.
+    /// </summary>
     public int GameWidth { get; init; } = 540;
     public int GameHeight { get; init; } = 960;
 
@@ -37,7 +40,10 @@ public sealed record DesktopOptions
 /// <see cref="EngineCore.RunFrame"/>. Each frame it reads the mouse (or the first touch) and maps it from window pixels
 /// to game pixels (<see cref="Letterbox"/>), lets the <see cref="PointerFeed"/> both hosts share play arrow keys as
 /// swipes and input queued in <see cref="EngineCore.PointerScript"/> in the device's place, runs the engine
-/// frame (whose render step draws into the offscreen game image) and scales that image into the window with bars.
+/// frame (whose render step draws into the offscreen game image) and copies that image into the window with bars.
+/// The image is drawn at the size it shows (<see cref="Letterbox.Drawn"/>): when the window changes size the image and
+/// the engine's screen size follow before the frame, and the image is copied one to one, without blending, so the
+/// window shows exactly what a screenshot saves.
 /// Esc asks the engine's back handlers and quits when none takes it; F11 switches fullscreen; F12 saves a screenshot
 /// into the data folder. No game rule lives here.
 /// </summary>
@@ -54,7 +60,9 @@ public sealed class DesktopHost : IDisposable
         if (Options.WindowWidth <= 0 || Options.WindowHeight <= 0)
             throw new ArgumentOutOfRangeException(nameof(options), $"Window size {Options.WindowWidth}x{Options.WindowHeight} must be positive.");
 
-        if (OperatingSystem.IsLinux() && !Interop.X11Display.CanConnect(out var problem))
+        var problem = "";
+        using var display = OperatingSystem.IsLinux() ? Interop.X11Display.Connect(out problem) : null;
+        if (OperatingSystem.IsLinux() && display is null)
             throw new InvalidOperationException($"The window could not be opened. {problem}");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
@@ -68,8 +76,9 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(Options.TargetFps);
         if (Options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        Engine = new EngineCore(services, Options.GameWidth, Options.GameHeight) { ExceptionPolicy = ExceptionPolicy.Log };
-        Renderer = new RaylibRenderer(Options.GameWidth, Options.GameHeight, Options.MsaaSamples, Engine.Log);
+        var (width, height) = PlaceImage(out _);
+        Engine = new EngineCore(services, width, height) { ExceptionPolicy = ExceptionPolicy.Log };
+        Renderer = new RaylibRenderer(width, height, Options.MsaaSamples, Engine.Log);
         Font = new FontAtlas(Options.FontPath, Engine.Log);
         Text = new TextPainter(Font);
         Ui = new UiPainter(Text);
@@ -89,8 +98,11 @@ public sealed class DesktopHost : IDisposable
     public PointerFeed Feed { get; }
     public KeyboardSwipe Keyboard => Feed.Keyboard;
 
-    /// <summary>Game pixel size of the image (the engine's screen size).</summary>
-    public Vector2 GameSize => new(Options.GameWidth, Options.GameHeight);
+    /// <summary>Game pixel size of the image (the engine's screen size), which follows the window's size.</summary>
+    public Vector2 GameSize => Engine.ScreenSize;
+
+    /// <summary>The design size the image keeps the shape of.</summary>
+    public Vector2 DesignSize => new(Options.GameWidth, Options.GameHeight);
 
     /// <summary>True once the window was closed, the engine asked to quit, or Esc found no back handler.</summary>
     public bool ShouldStop => _closed || Engine.QuitRequested || Raylib.WindowShouldClose();
@@ -105,8 +117,7 @@ public sealed class DesktopHost : IDisposable
         var delta = _lastFrame == 0 ? 1.0 / 60.0 : now - _lastFrame;
         _lastFrame = now;
 
-        var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var box = Letterbox.Fit(window, GameSize);
+        var box = FollowWindowSize();
         ReadKeys();
         Engine.RunFrame(delta, Feed.Next(ReadPointer(box)));
         Present(box);
@@ -126,7 +137,19 @@ public sealed class DesktopHost : IDisposable
         return run;
     }
 
-    /// <summary>Writes the last game image (design size, without the bars) as a PNG.</summary>
+    /// <summary>
+    /// Shows the last game image in the window again without running a frame (the game stands still): for keeping the
+    /// final frame of a --frames run on screen. Esc and closing the window end it as they end the game.
+    /// </summary>
+    public void ShowLastFrame()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _closed = true;
+        var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var density = window.X < 1 ? 1f : MathF.Max(1f, Raylib.GetRenderWidth() / window.X);
+        Present(Letterbox.Drawn(window, new Vector2(Renderer.Width, Renderer.Height), density));
+    }
+
+    /// <summary>Writes the last game image (at the size it was drawn, without the bars) as a PNG.</summary>
     public bool SaveScreenshot(string path)
     {
         var saved = Renderer.SaveImage(path);
@@ -166,6 +189,35 @@ public sealed class DesktopHost : IDisposable
         return new PointerSample(box.WindowToGame(position, GameSize), down, Present: Raylib.IsCursorOnScreen() || down);
     }
 
+    /// <summary>
+    /// The image's placement in the window now. When the window has changed size, the image (and with it the engine's
+    /// screen size) is remade at the new drawn size first; a minimised window keeps the last size.
+    /// </summary>
+    private Letterbox FollowWindowSize()
+    {
+        var (width, height) = PlaceImage(out var box);
+        if (width == Renderer.Width && height == Renderer.Height) return box;
+        Renderer.Resize(width, height);
+        Engine.SetScreenSize(width, height);
+        return box;
+    }
+
+    /// <summary>The drawn size of the image in the window as it is, and its placement.</summary>
+    private (int Width, int Height) PlaceImage(out Letterbox box)
+    {
+        var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (window.X < 1 || window.Y < 1)
+        {
+            var kept = Renderer is null ? DesignSize : new Vector2(Renderer.Width, Renderer.Height);
+            box = Letterbox.Fit(window, kept);
+            return ((int)kept.X, (int)kept.Y);
+        }
+        // Framebuffer pixels per window unit: above 1 on a scaled display, where the image is drawn at its real pixels.
+        var density = MathF.Max(1f, Raylib.GetRenderWidth() / window.X);
+        box = Letterbox.Drawn(window, DesignSize, density);
+        return box.PixelSize;
+    }
+
     private void Present(in Letterbox box)
     {
         Raylib.BeginDrawing();
@@ -174,7 +226,12 @@ public sealed class DesktopHost : IDisposable
         // Render textures are stored bottom-up: a negative source height flips the image upright.
         var source = new Rectangle(0, 0, texture.Width, -texture.Height);
         var dest = new Rectangle(box.X, box.Y, box.Width, box.Height);
+        // A copy, not a blend: the window shows the image's colours exactly, as a screenshot saves them.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 255));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Raylib.EndDrawing();
     }
 

@@ -33,6 +33,62 @@ internal static class AppProcess
     /// </summary>
     public static Result Run(IEnumerable<string> args, string? display = null, int timeoutSeconds = 120, bool noDisplay = false)
     {
+        using var process = Process.Start(StartInfo(args, display, noDisplay))!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        WaitForExit(process, args, timeoutSeconds);
+        return new Result(process.ExitCode, output.Result, error.Result);
+    }
+
+    /// <summary>
+    /// Runs the app with <paramref name="args"/> and --hold on <paramref name="display"/>: once it says it has stopped
+    /// after its frames (the last one standing still in the window), calls <paramref name="whileHeld"/>, then ends the
+    /// app with SIGTERM and returns how it ended with what <paramref name="whileHeld"/> answered. Null from the
+    /// callback with the app's output when it ended before holding.
+    /// </summary>
+    public static (Result Result, T? Seen) RunHeld<T>(IEnumerable<string> args, string display, Func<T> whileHeld, int timeoutSeconds = 120)
+    {
+        var all = args.Append("--hold").ToList();
+        using var process = Process.Start(StartInfo(all, display, noDisplay: false))!;
+        var error = process.StandardError.ReadToEndAsync();
+        var output = new System.Text.StringBuilder();
+        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        T? seen = default;
+        while (true)
+        {
+            var line = process.StandardOutput.ReadLineAsync();
+            if (!line.Wait(TimeSpan.FromSeconds(Math.Max(0, (deadline - DateTime.UtcNow).TotalSeconds))))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"kerbside-motors {string.Join(' ', all)} did not stop after its frames within {timeoutSeconds} s.");
+            }
+            if (line.Result is not { } text) break;
+            output.AppendLine(text);
+            if (!text.Contains("Stopped after ")) continue;
+            seen = whileHeld();
+            _ = XvfbServer.Kill(process.Id, SigTerm);
+            break;
+        }
+        var rest = process.StandardOutput.ReadToEndAsync();
+        WaitForExit(process, all, timeoutSeconds);
+        output.Append(rest.Result);
+        return (new Result(process.ExitCode, output.ToString(), error.Result), seen);
+    }
+
+    private const int SigTerm = 15;
+
+    private static void WaitForExit(Process process, IEnumerable<string> args, int timeoutSeconds)
+    {
+        if (!process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"kerbside-motors {string.Join(' ', args)} did not end within {timeoutSeconds} s.");
+        }
+        process.WaitForExit();
+    }
+
+    private static ProcessStartInfo StartInfo(IEnumerable<string> args, string? display, bool noDisplay)
+    {
         var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
         var start = new ProcessStartInfo(dotnet)
         {
@@ -49,115 +105,6 @@ internal static class AppProcess
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");
         }
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"kerbside-motors {string.Join(' ', args)} did not end within {timeoutSeconds} s.");
-        }
-        process.WaitForExit();
-        return new Result(process.ExitCode, output.Result, error.Result);
-    }
-}
-
-/// <summary>
-/// A display for the window test: the one in DISPLAY, else an Xvfb server started here on a free display number
-/// (and stopped when the fixture is disposed). Without either, <see cref="Display"/> is null and <see cref="Problem"/> says why.
-/// </summary>
-public sealed partial class DisplayFixture : IDisposable
-{
-    private const int SigTerm = 15;
-    private readonly Process? _xvfb;
-
-    public DisplayFixture()
-    {
-        var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing))
-        {
-            Display = existing;
-            return;
-        }
-        var xvfb = FindOnPath("Xvfb");
-        if (xvfb is null)
-        {
-            Problem = "DISPLAY is not set and Xvfb is not installed (apt-get install xvfb xauth).";
-            return;
-        }
-        for (var n = 90; n < 190 && Display is null; n++)
-        {
-            if (InUse(n)) continue;
-            var start = new ProcessStartInfo(xvfb)
-            {
-                UseShellExecute = false,
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
-            var process = Process.Start(start)!;
-            process.BeginErrorReadLine();
-            process.BeginOutputReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !process.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!process.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                _xvfb = process;
-                Display = $":{n}";
-            }
-            else
-            {
-                Stop(process);
-                process.Dispose();
-            }
-        }
-        if (Display is null) Problem = "Xvfb did not start on any display from :90 to :189.";
-    }
-
-    public string? Display { get; }
-    public string? Problem { get; }
-
-    // A display is taken while its lock file names a live server; a lock left by a server that died is not in the
-    // way (Xvfb replaces it).
-    private static bool InUse(int n)
-    {
-        var lockFile = $"/tmp/.X{n}-lock";
-        if (!File.Exists(lockFile)) return false;
-        try
-        {
-            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || Directory.Exists($"/proc/{pid}");
-        }
-        catch (IOException) { return true; }
-        catch (UnauthorizedAccessException) { return true; }
-    }
-
-    // SIGTERM lets Xvfb remove its socket and lock file; a kill is the fallback.
-    private static void Stop(Process process)
-    {
-        if (process.HasExited) return;
-        _ = Kill(process.Id, SigTerm);
-        if (!process.WaitForExit(5000)) process.Kill();
-        process.WaitForExit(5000);
-    }
-
-    [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
-    private static partial int Kill(int pid, int signal);
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            var candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
-
-    public void Dispose()
-    {
-        if (_xvfb is null) return;
-        Stop(_xvfb);
-        _xvfb.Dispose();
+        return start;
     }
 }

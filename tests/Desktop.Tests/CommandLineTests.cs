@@ -31,6 +31,8 @@ public sealed class CommandLineTests
     [InlineData("--headless", "--screenshot", "shot.png")]
     [InlineData("--frames", "0", "--screenshot", "shot.png")]
     [InlineData("--data-dir", "")]
+    [InlineData("--hold")]
+    [InlineData("--hold", "--headless", "--frames", "5")]
     public void A_bad_argument_gives_one_line_on_stderr_and_exit_code_2(params string[] args)
     {
         var (result, output, error) = Parse(args);
@@ -69,7 +71,7 @@ public sealed class CommandLineTests
     public void Every_option_is_read_into_the_options()
     {
         var (result, _, error) = Parse("--data-dir", "/tmp/k", "--size", "720X1280", "--fullscreen", "--build", "QA",
-            "--scene", "spine", "--autoplay", "--frames", "300", "--screenshot", "out/shot.png", "--reset-progress");
+            "--scene", "spine", "--autoplay", "--frames", "300", "--screenshot", "out/shot.png", "--hold", "--reset-progress");
         Assert.Equal("", error);
         Assert.Equal(new AppOptions
         {
@@ -82,6 +84,7 @@ public sealed class CommandLineTests
             Autoplay = true,
             Frames = 300,
             Screenshot = "out/shot.png",
+            Hold = true,
             ResetProgress = true,
         }, result.Options);
     }
@@ -108,7 +111,7 @@ public sealed class CommandLineTests
         var (result, output, error) = Parse("--help");
         Assert.Equal((false, 0, ""), (result.ShouldRun, result.ExitCode, error));
         foreach (var option in new[] { "--data-dir", "--size", "--fullscreen", "--build", "--scene", "--autoplay", "--headless",
-                     "--frames", "--screenshot", "--reset-progress", "--help" })
+                     "--frames", "--screenshot", "--hold", "--reset-progress", "--help" })
             Assert.Contains(option, output);
     }
 }

@@ -81,19 +81,41 @@ public sealed class GalleryTests
         }
     }
 
-    // x, y of the press; x, y of the travel; the station chosen afterwards (the row wraps round)
+    // x, y of the press; x, y of the travel; the station chosen afterwards (the row wraps round). A swipe to the right
+    // is "next", as in the game's paged rows.
     [Theory]
-    [InlineData(400, 500, -300, 0, 1)]
-    [InlineData(140, 500, 300, 0, -1)]
-    [InlineData(400, 500, -40, 0, 0)]     // too short for a swipe
-    [InlineData(270, 300, -80, 300, 0)]   // mostly vertical
-    [InlineData(200, 700, -120, -60, 1)]  // a slanting swipe that is mostly horizontal
+    [InlineData(140, 500, 300, 0, 1)]
+    [InlineData(400, 500, -300, 0, -1)]
+    [InlineData(200, 500, 58, 0, 0)]      // too short for a swipe (0.11 of the width is 59.4)
+    [InlineData(200, 500, 60, 0, 1)]      // just long enough
+    [InlineData(270, 300, 80, 300, 0)]    // mostly vertical
+    [InlineData(200, 700, 120, -60, 1)]   // a slanting swipe that is mostly horizontal
     public void A_horizontal_swipe_goes_along_the_row(float x, float y, float dx, float dy, int moved)
     {
         var (host, director, _) = Open();
         using (host)
         {
             host.Pointer.Swipe(new Vector2(x, y), new Vector2(dx, dy));
+            var count = director.stations.Count;
+            Assert.Equal((moved % count + count) % count, director.Current);
+        }
+    }
+
+    // the arrow key; the station chosen afterwards. The keys play swipes through the pointer input, so an arrow does
+    // what the swipe in its direction does: right is "next" (and accepting a deal in the game), left is back.
+    [Theory]
+    [InlineData(SwipeKey.Right, 1)]
+    [InlineData(SwipeKey.Left, -1)]
+    [InlineData(SwipeKey.Up, 0)]
+    [InlineData(SwipeKey.Down, 0)]
+    public void An_arrow_key_pages_the_row_as_the_swipe_in_its_direction(SwipeKey key, int moved)
+    {
+        var (host, director, _) = Open();
+        using (host)
+        {
+            var keys = new KeyboardSwipe();
+            keys.Press(key);
+            while (keys.NextSample(host.Engine.ScreenSize) is { } sample) host.Engine.RunFrame(1 / 60.0, sample);
             var count = director.stations.Count;
             Assert.Equal((moved % count + count) % count, director.Current);
         }

@@ -53,6 +53,29 @@ public sealed class LetterboxTests
         }
     }
 
+    // window size, pixel density → where the image is drawn one to one (window units) and its size in pixels
+    [Theory]
+    [InlineData(540, 960, 1, 0, 0, 540, 960)]        // the default window
+    [InlineData(1080, 1920, 1, 0, 0, 1080, 1920)]    // twice as large: twice the pixels, not a stretched image
+    [InlineData(700, 960, 1, 80, 0, 540, 960)]       // bars left and right
+    [InlineData(1920, 1080, 1, 656, 0, 608, 1080)]   // 607.5 wide rounds to whole pixels, placed on a whole pixel
+    [InlineData(1001, 1000, 1, 219, 0, 563, 1000)]
+    [InlineData(540, 1101, 1, 0, 70, 540, 960)]      // 70.5 above rounds down: the image stays on whole pixels
+    [InlineData(181, 320, 1, 0, 0, 180, 320)]
+    [InlineData(540, 960, 2, 0, 0, 1080, 1920)]      // a scaled display: drawn at its framebuffer's pixels
+    public void The_drawn_image_keeps_the_shape_in_whole_pixels_placed_on_whole_pixels(
+        float ww, float wh, float density, float x, float y, int pw, int ph)
+    {
+        var box = Letterbox.Drawn(new Vector2(ww, wh), Game, density);
+        Assert.Equal((pw, ph), box.PixelSize);
+        Assert.Equal((x, y), (box.X * density, box.Y * density));
+        Assert.True(MathF.Abs(pw / (float)ph - 540f / 960f) < 1f / ph, $"{pw}x{ph} is not 9:16 to the pixel");
+        // The pointer maps straight onto the drawn pixels: the image's corners in the window are its corners in the game.
+        var size = new Vector2(pw, ph);
+        Assert.Equal(new Vector2(0, ph), box.WindowToGame(new Vector2(box.X, box.Y), size));
+        Assert.Equal(new Vector2(pw, 0), box.WindowToGame(new Vector2(box.X + box.Width, box.Y + box.Height), size));
+    }
+
     [Fact]
     public void A_minimised_window_gives_an_empty_image_and_points_at_the_centre()
     {

@@ -11,19 +11,43 @@ public sealed partial class WindowSmokeTests(DisplayFixture display) : IDisposab
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
-    [Fact]
-    public void The_window_draws_the_gallery_and_its_screenshot_is_a_full_varied_picture()
+    /// <summary>The window's colour where the game image does not reach.</summary>
+    private static readonly (byte R, byte G, byte B) Bars = (18, 16, 24);
+
+    // window size; the size the game image is drawn at and where it stands in the window
+    [Theory]
+    [InlineData(540, 960, 540, 960, 0, 0)]      // the default window: the image fills it
+    [InlineData(700, 960, 540, 960, 80, 0)]     // wider: bars left and right
+    [InlineData(540, 1100, 540, 960, 0, 70)]    // taller: bars above and below
+    [InlineData(810, 1440, 810, 1440, 0, 0)]    // larger: a larger image, drawn at its size rather than stretched
+    public void The_window_shows_exactly_the_opaque_game_image_a_screenshot_saves(int ww, int wh, int iw, int ih, int ix, int iy)
     {
         Assert.True(display.Display is not null, display.Problem);
         var shot = Path.Combine(_data, "shots", "gallery.png");
 
-        var run = AppProcess.Run(["--data-dir", _data, "--frames", "120", "--screenshot", shot], display.Display);
+        var (run, screen) = AppProcess.RunHeld(
+            ["--data-dir", _data, "--size", $"{ww}x{wh}", "--frames", "60", "--screenshot", shot], display.Display!, SteadyCapture);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
         Assert.DoesNotContain("[error]", run.Output);
         Assert.Contains("Scene 'gallery' loaded", run.Output);
         var (width, height, rgba) = Png.Read(shot);
-        Assert.Equal((540, 960), (width, height));
+        Assert.Equal((iw, ih), (width, height));
+        var seeThrough = Enumerable.Range(0, width * height).Count(i => rgba[i * 4 + 3] != 255);
+        Assert.True(seeThrough == 0, $"{seeThrough} pixels of the game image are not opaque");
+
+        Assert.NotNull(screen);
+        Assert.Equal((ww, wh), (screen.Width, screen.Height));
+        var wrong = new List<string>();
+        for (var y = 0; y < wh && wrong.Count < 5; y++)
+            for (var x = 0; x < ww && wrong.Count < 5; x++)
+            {
+                var inside = x >= ix && x < ix + iw && y >= iy && y < iy + ih;
+                var i = ((y - iy) * width + (x - ix)) * 4;
+                var expected = inside ? (rgba[i], rgba[i + 1], rgba[i + 2]) : Bars;
+                if (screen.At(x, y) != expected) wrong.Add($"({x}, {y}) shows {screen.At(x, y)} instead of {expected}");
+            }
+        Assert.True(wrong.Count == 0, "the window differs from the screenshot: " + string.Join("; ", wrong));
 
         var counts = new Dictionary<int, int>();
         for (var i = 0; i < rgba.Length; i += 4)
@@ -43,6 +67,35 @@ public sealed partial class WindowSmokeTests(DisplayFixture display) : IDisposab
         Assert.True(draws.Success, run.Output);
         Assert.InRange(int.Parse(draws.Groups["meshes"].Value), 1, 59);
         Assert.True(File.Exists(Path.Combine(_data, "player.log")));
+    }
+
+    // The held frame is redrawn every refresh; two captures in a row that agree show it has reached the screen.
+    private XScreen.Capture? SteadyCapture()
+    {
+        XScreen.Capture? last = null;
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (DateTime.UtcNow < deadline)
+        {
+            var now = XScreen.CaptureWindow(display.Display!, "Kerbside Motors");
+            if (now is not null && last is not null && now.Rgb.AsSpan().SequenceEqual(last.Rgb)) return now;
+            last = now;
+            Thread.Sleep(200);
+        }
+        return last;
+    }
+
+    [Fact]
+    public void A_display_without_OpenGL_is_said_in_one_line_with_exit_1_before_the_window_opens()
+    {
+        using var server = XvfbServer.TryStart(640, 480, ["-extension", "GLX"], out var problem);
+        Assert.True(server is not null, problem);
+
+        var run = AppProcess.Run(["--frames", "3", "--data-dir", _data], server.Display);
+
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        Assert.Equal([$"kerbside-motors: The window could not be opened. The display '{server.Display}' has no OpenGL: its X server lacks the GLX extension. Try --headless, or run under Xvfb."],
+            run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.DoesNotContain("GLFW", run.Output + run.Error);
     }
 
     [Fact]

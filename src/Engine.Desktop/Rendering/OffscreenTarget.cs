@@ -7,7 +7,9 @@ namespace Kerbside.Engine.Desktop;
 /// <summary>
 /// An offscreen image the renderer draws into: a plain render texture, and in front of it (when the GL driver
 /// offers it) a multisampled framebuffer that is resolved into the texture at the end, which is how the game
-/// keeps its anti-aliased edges while being drawn at its design size and scaled into the window.
+/// keeps its anti-aliased edges. While it is drawn into, blending is <see cref="ImageBlend"/>'s: colours blend
+/// over what is there as usual, but coverage only ever adds to the alpha, so an image cleared opaque stays opaque
+/// under see-through text edges, shadows and smoke (what the window shows and a screenshot saves are the same).
 /// </summary>
 public sealed unsafe class OffscreenTarget : IDisposable
 {
@@ -54,12 +56,14 @@ public sealed unsafe class OffscreenTarget : IDisposable
             Raylib.BeginTextureMode(target);
         }
         else Raylib.BeginTextureMode(_resolve);
+        ImageBlend.Begin();
     }
 
     /// <summary>Ends drawing and resolves the samples into <see cref="Texture"/>.</summary>
     public void End()
     {
         Raylib.EndTextureMode();
+        ImageBlend.End();
         if (_msaaFbo == 0) return;
         Rlgl.BindFramebuffer(GlMultisampleFunctions.ReadFramebuffer, _msaaFbo);
         Rlgl.BindFramebuffer(GlMultisampleFunctions.DrawFramebuffer, _resolve.Id);
@@ -73,9 +77,17 @@ public sealed unsafe class OffscreenTarget : IDisposable
     /// Draws on top of the finished (resolved) image, without multisampling: the UI goes here, its shapes carrying
     /// their own smooth edges, so it does not pay the multisampled fill.
     /// </summary>
-    public void BeginResolved() => Raylib.BeginTextureMode(_resolve);
+    public void BeginResolved()
+    {
+        Raylib.BeginTextureMode(_resolve);
+        ImageBlend.Begin();
+    }
 
-    public void EndResolved() => Raylib.EndTextureMode();
+    public void EndResolved()
+    {
+        Raylib.EndTextureMode();
+        ImageBlend.End();
+    }
 
     /// <summary>Reads the finished image back as top-down rows (for screenshots). The caller unloads it.</summary>
     public RlImage ReadImage()

@@ -62,7 +62,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
         _worldPainters.Add(Effects);
     }
 
-    public OffscreenTarget Target { get; }
+    public OffscreenTarget Target { get; private set; }
     public LitShader Lit { get; }
     public GpuMeshCache Meshes { get; }
     public BlobShadows Shadows { get; }
@@ -80,6 +80,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
     public Vector2 HazeRange { get; set; } = new(30f, 120f);
 
     public RenderStats LastFrame { get; private set; }
+
+    /// <summary>Remakes the game image at a new size (the window changed); the next frame draws at that size.</summary>
+    public void Resize(int width, int height)
+    {
+        if (width == Width && height == Height) return;
+        if (_rendering) throw new InvalidOperationException("The game image cannot change size while the frame is being drawn.");
+        var samples = Target.Samples;
+        var next = new OffscreenTarget(width, height, samples, _log);
+        Target.Dispose();
+        Target = next;
+    }
 
     public void AddWorldPainter(IWorldPainter painter) => _worldPainters.Add(painter);
     public void AddOverlayPainter(IOverlayPainter painter) => _overlayPainters.Add(painter);
@@ -184,10 +195,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
     public void DrawSky(Color top, Color bottom, float horizon = 1f)
     {
         var y = (int)MathF.Round(Math.Clamp(horizon, 0f, 1f) * Height);
-        var bottomColor = RaylibColors.From(bottom);
+        // The sky is the opaque ground everything else blends over, whatever alpha its colours were given.
+        var bottomColor = RaylibColors.From(bottom with { A = 1f });
         // The clear paints below the horizon for free; only the sky above it is drawn.
         Raylib.ClearBackground(bottomColor);
-        if (y > 0) Raylib.DrawRectangleGradientV(0, 0, Width, y, RaylibColors.From(top), bottomColor);
+        if (y > 0) Raylib.DrawRectangleGradientV(0, 0, Width, y, RaylibColors.From(top with { A = 1f }), bottomColor);
     }
 
     /// <summary>

@@ -155,13 +155,14 @@ public sealed class GalleryTurntable : Component
 
 /// <summary>
 /// Moves the camera along the row to the chosen station and keeps the info card in step. A horizontal swipe (the
-/// mouse, a finger or an arrow key) goes to the next or the previous station, the "Next" button to the next one;
-/// with autoplay a bot taps the button and swipes now and then, through the pointer input like a player.
+/// mouse, a finger or an arrow key) pages the row as the game's rows are paged: a swipe to the right (the right arrow)
+/// goes to the next station, to the left to the previous one; the "Next" button goes to the next one. With autoplay a
+/// bot taps the button and swipes now and then, through the pointer input like a player.
 /// </summary>
 public sealed class GalleryDirector : Component
 {
-    /// <summary>Shortest horizontal travel, in game pixels, that counts as a swipe.</summary>
-    public const float SwipeThreshold = 60f;
+    /// <summary>Shortest horizontal travel that counts as a swipe, as a share of the screen's width.</summary>
+    public const float SwipeShare = 0.11f;
 
     public List<GalleryStation> stations = new();
     public Camera? galleryCamera;
@@ -215,9 +216,9 @@ public sealed class GalleryDirector : Component
         if (pointer.WentUp)
         {
             var travel = pointer.Position - pointer.PressPosition;
-            if (MathF.Abs(travel.X) >= SwipeThreshold && MathF.Abs(travel.X) > MathF.Abs(travel.Y))
+            if (MathF.Abs(travel.X) >= SwipeShare * Engine.ScreenSize.X && MathF.Abs(travel.X) > MathF.Abs(travel.Y))
             {
-                if (travel.X < 0) Next();
+                if (travel.X > 0) Next();
                 else Previous();
             }
         }
@@ -243,8 +244,8 @@ public sealed class GalleryDirector : Component
         {
             // Swipe the podiums: mostly onwards, every fourth gesture one back.
             var back = step % 4 == 0;
-            var from = new Vector2(size.X * (back ? 0.25f : 0.75f), size.Y * 0.55f);
-            script.Swipe(from, new Vector2((back ? 1 : -1) * size.X * 0.5f, 0), frames: 10);
+            var from = new Vector2(size.X * (back ? 0.75f : 0.25f), size.Y * 0.55f);
+            script.Swipe(from, new Vector2((back ? -1 : 1) * size.X * 0.5f, 0), frames: 10);
         }
     }
 
