@@ -113,9 +113,8 @@ public sealed class GalleryTests
         var (host, director, _) = Open();
         using (host)
         {
-            var keys = new KeyboardSwipe();
-            keys.Press(key);
-            while (keys.NextSample(host.Engine.ScreenSize) is { } sample) host.Engine.RunFrame(1 / 60.0, sample);
+            host.Feed.Keyboard.Press(key);
+            host.RunFor(0.5);
             var count = director.stations.Count;
             Assert.Equal((moved % count + count) % count, director.Current);
         }
