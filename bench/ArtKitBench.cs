@@ -7,7 +7,7 @@ namespace Kerbside.Bench;
 /// <summary>
 /// The art kit's costs: one headless frame of customers posed by the customer clips (per frame, should allocate
 /// nothing), making one car's meshes from scratch (once per model, the first time a scene asks), and building and
-/// batching the front view's scenery (once per scene load).
+/// batching the front view's scenery (once per scene load) followed by one frame of the customers.
 /// </summary>
 [MemoryDiagnoser]
 public class ArtKitBench
@@ -41,15 +41,17 @@ public class ArtKitBench
     [Benchmark]
     public int BuildCarMeshes() => new CarDraft(CarCategory.MUSCLE, broken: true).Finish().Body.VertexCount;
 
+    /// <summary>Builds and batches the front view's scenery, destroys it, and runs one frame, which also poses the
+    /// animated customers: the build's cost is this minus <see cref="CustomerFrame"/>.</summary>
     [Benchmark]
-    public int BuildAndBatchFrontView()
+    public int BuildAndBatchFrontViewThenACustomerFrame()
     {
         var view = new GameObject("Front", m_Host.Engine);
         foreach (var prop in new[] { Props.Lot(m_Host.Engine), Props.ShopFront(m_Host.Engine), Props.Counter(m_Host.Engine), Props.Road(m_Host.Engine), Props.Tree(m_Host.Engine, TreeKind.Palm) })
             prop.Transform.SetParent(view.Transform, keepWorldPlacement: false);
         var report = StaticBatcher.Batch(view);
         view.Destroy();
-        m_Host.Tick(); // the destruction happens at the end of a frame
+        m_Host.Tick();
         return report.Batches.Count;
     }
 }

@@ -5,10 +5,10 @@ using Kerbside.Engine;
 namespace Kerbside.Bench;
 
 /// <summary>
-/// One headless frame (one operation) with 10,000 tweens running: position tweens on 10,000 objects, sequences on
-/// 10,000 objects (move, joined turn, one-axis scale and a callback, looping), and a churn of short tweens that each
-/// start the next one from their completion, so about 1,700 tweens end and are made again every frame.
-/// Allocated bytes per operation are the bytes per frame.
+/// One headless frame (one operation) on 10,000 objects: a position tween on each (10,000 tweens); a looping sequence
+/// on each (move, joined turn, one-axis scale and a callback: 10,000 sequences holding 30,000 tweens and 10,000
+/// callbacks); and a churn of short tweens that each make the next one from their completion, so about 1,700 tweens
+/// end and are made again every frame. Allocated bytes per operation are the bytes per frame.
 /// </summary>
 [MemoryDiagnoser]
 public class TweenBench
@@ -26,7 +26,7 @@ public class TweenBench
             _objects[i] = new GameObject("o" + i, _host.Engine).Transform;
     }
 
-    [GlobalSetup(Target = nameof(PositionTweens))]
+    [GlobalSetup(Target = nameof(PositionTweens10000))]
     public void SetupPositions()
     {
         Make();
@@ -35,7 +35,7 @@ public class TweenBench
         Warm();
     }
 
-    [GlobalSetup(Target = nameof(Sequences))]
+    [GlobalSetup(Target = nameof(SequencesOf30000Tweens))]
     public void SetupSequences()
     {
         Make();
@@ -54,7 +54,7 @@ public class TweenBench
         Warm();
     }
 
-    [GlobalSetup(Target = nameof(Churn))]
+    [GlobalSetup(Target = nameof(Churn10000))]
     public void SetupChurn()
     {
         Make();
@@ -68,14 +68,14 @@ public class TweenBench
 
     private void Warm() => _host.StepFrames(120);
 
-    [Benchmark]
-    public void PositionTweens() => _host.Tick();
+    [Benchmark(Description = "frame, 10,000 position tweens")]
+    public void PositionTweens10000() => _host.Tick();
 
-    [Benchmark]
-    public void Sequences() => _host.Tick();
+    [Benchmark(Description = "frame, 10,000 sequences of 30,000 tweens and 10,000 callbacks")]
+    public void SequencesOf30000Tweens() => _host.Tick();
 
-    [Benchmark]
-    public void Churn() => _host.Tick();
+    [Benchmark(Description = "frame, 10,000 chained short tweens (about 1,700 remade a frame)")]
+    public void Churn10000() => _host.Tick();
 
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
