@@ -65,7 +65,7 @@ public class PointerUiBench
 
         _ray = new Ray(new Vector3(0.05f, 0.05f, 10), -Vector3.UnitZ);
         // Hold the pointer on the centre box, which sits at world (-0.5, 0).
-        var press = Camera.Main!.WorldToScreenPoint(new Vector3(-0.5f, 0, 0));
+        var press = _host.Engine.Cameras.Main!.WorldToScreenPoint(new Vector3(-0.5f, 0, 0));
         _host.Pointer.Down(press.X, press.Y);
         for (var i = 0; i < 120; i++) FrameWhileDraggingACollider();
         if (_host.Engine.PointerTarget is not { } held || held.GetComponent<Follower>()!.drags < 100)

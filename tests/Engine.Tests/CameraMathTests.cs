@@ -210,13 +210,13 @@ public class CameraRegistryTests
     public void The_main_camera_is_the_first_tagged_one_else_the_lowest_depth()
     {
         using var stage = new CameraStage();
-        Assert.Null(Camera.Main);
+        Assert.Null(stage.Host.Engine.Cameras.Main);
         var high = stage.Add("High", Projection.Perspective, Vector3.Zero, Vector3.Zero, depth: 3);
         var low = stage.Add("Low", Projection.Perspective, Vector3.Zero, Vector3.Zero, depth: 1);
-        Assert.Same(low, Camera.Main);
+        Assert.Same(low, stage.Host.Engine.Cameras.Main);
 
         high.GameObject.Tag = "MainCamera";
-        Assert.Same(high, Camera.Main);
+        Assert.Same(high, stage.Host.Engine.Cameras.Main);
 
         high.Enabled = false;
         Assert.Same(low, stage.Host.Engine.Cameras.Main);

@@ -31,7 +31,7 @@ public class ColliderRaycastTests
         go.Transform.LocalScale = scale;
         Collider3D collider = shape == Shape.Box ? go.AddComponent<BoxCollider>() : go.AddComponent<SphereCollider>();
 
-        Assert.True(Physics.Raycast(new Ray(origin, direction), out var hit), @case);
+        Assert.True(host.Engine.PhysicsWorld.Raycast(new Ray(origin, direction), out var hit), @case);
         Assert.Same(collider, hit.Collider);
         Assert.Equal(distance, hit.Distance, 3);
         Assert.True(Vector3.Distance(hit.Point, origin + Vector3.Normalize(direction) * distance) < 1e-3f);
@@ -48,9 +48,9 @@ public class ColliderRaycastTests
         var child = parent.CreateChild("Child", new Vector3(0, 1, 0));
         child.AddComponent<BoxCollider>(b => b.Center = new Vector3(0, 0, 0.5f));
         // World box: centre (10, 2, 1), edge 2.
-        Assert.True(Physics.Raycast(new Ray(new Vector3(10, 2, -10), Vector3.UnitZ), out var hit));
+        Assert.True(host.Engine.PhysicsWorld.Raycast(new Ray(new Vector3(10, 2, -10), Vector3.UnitZ), out var hit));
         Assert.Equal(10f, hit.Distance, 3);
-        Assert.False(Physics.Raycast(new Ray(new Vector3(10, 3.2f, -10), Vector3.UnitZ), out _));
+        Assert.False(host.Engine.PhysicsWorld.Raycast(new Ray(new Vector3(10, 3.2f, -10), Vector3.UnitZ), out _));
     }
 
     [Theory]
@@ -65,7 +65,7 @@ public class ColliderRaycastTests
         var go = new GameObject("Box", host.Engine) { Layer = 3 };
         go.AddComponent<BoxCollider>();
         go.AddComponent<SphereCollider>(s => s.Radius = 0.25f);
-        Assert.False(Physics.Raycast(new Ray(new Vector3(x, y, z), Vector3.UnitZ), out _, maxDistance, mask), @case);
+        Assert.False(host.Engine.PhysicsWorld.Raycast(new Ray(new Vector3(x, y, z), Vector3.UnitZ), out _, maxDistance, mask), @case);
     }
 
     [Fact]
@@ -78,16 +78,16 @@ public class ColliderRaycastTests
         var nearest = At("Nearest", 0);
         var ray = new Ray(new Vector3(0, 0, -5), Vector3.UnitZ);
 
-        Assert.True(Physics.Raycast(ray, out var hit));
+        Assert.True(host.Engine.PhysicsWorld.Raycast(ray, out var hit));
         Assert.Same(nearest, hit.Collider);
         nearest.Enabled = false;
-        Assert.True(Physics.Raycast(ray, out hit));
+        Assert.True(host.Engine.PhysicsWorld.Raycast(ray, out hit));
         Assert.Same(near, hit.Collider);
         near.GameObject.SetActive(false);
-        Assert.True(Physics.Raycast(ray, out hit));
+        Assert.True(host.Engine.PhysicsWorld.Raycast(ray, out hit));
         Assert.Same(far, hit.Collider);
         far.GameObject.Destroy();
-        Assert.False(Physics.Raycast(ray, out _));
+        Assert.False(host.Engine.PhysicsWorld.Raycast(ray, out _));
         Assert.Equal(0, host.Engine.PhysicsWorld.ColliderCount);
     }
 
@@ -98,7 +98,7 @@ public class ColliderRaycastTests
         var go = new GameObject("Flat", host.Engine);
         go.Transform.LocalScale = new Vector3(1, 0, 1);
         go.AddComponent<BoxCollider>();
-        Assert.False(Physics.Raycast(new Ray(new Vector3(0, 5, 0), -Vector3.UnitY), out _));
+        Assert.False(host.Engine.PhysicsWorld.Raycast(new Ray(new Vector3(0, 5, 0), -Vector3.UnitY), out _));
     }
 
     [Fact]
@@ -114,8 +114,8 @@ public class ColliderRaycastTests
         var circle = go.AddComponent<CircleCollider2D>();
         Assert.Contains("NaN", Assert.Throws<ArgumentOutOfRangeException>(() => circle.Radius = float.NaN).Message);
         Assert.Contains("-3", Assert.Throws<ArgumentOutOfRangeException>(() =>
-            Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitX), out _, -3)).Message);
-        Assert.Contains("never made", Assert.Throws<ArgumentException>(() => Physics.Raycast(default, out _)).Message);
+            host.Engine.PhysicsWorld.Raycast(new Ray(Vector3.Zero, Vector3.UnitX), out _, -3)).Message);
+        Assert.Contains("never made", Assert.Throws<ArgumentException>(() => host.Engine.PhysicsWorld.Raycast(default, out _)).Message);
         Assert.Contains("BoxCollider is not attached", Assert.Throws<InvalidOperationException>(() =>
             new BoxCollider().Raycast(new Ray(Vector3.Zero, Vector3.UnitX), out _)).Message);
         Assert.Contains("CircleCollider2D is not attached", Assert.Throws<InvalidOperationException>(() =>

@@ -20,10 +20,10 @@ public class OverlapCircleTests
         return go.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(w, h));
     }
 
-    private static string[] Overlap(Vector2 center, float radius, int mask = ~0)
+    private static string[] Overlap(HeadlessHost host, Vector2 center, float radius, int mask = ~0)
     {
         var found = new List<Collider2D> { null! }; // a stale entry: the call clears the list first
-        var n = Physics2D.OverlapCircleAll(center, radius, found, mask);
+        var n = host.Engine.PhysicsWorld.OverlapCircleAll(center, radius, found, mask);
         Assert.Equal(n, found.Count);
         return found.Select(c => c.GameObject.Name).ToArray();
     }
@@ -37,7 +37,7 @@ public class OverlapCircleTests
         Circle(host, "A 0.1", 0, 0.1f);
         Circle(host, "B right 0.2", 0.2f, 0);
         Circle(host, "Out", 1f, 0);
-        Assert.Equal(["A 0.1", "B left 0.2", "B right 0.2", "C 0.3"], Overlap(Vector2.Zero, 0.25f));
+        Assert.Equal(["A 0.1", "B left 0.2", "B right 0.2", "C 0.3"], Overlap(host, Vector2.Zero, 0.25f));
     }
 
     [Fact]
@@ -46,9 +46,9 @@ public class OverlapCircleTests
         using var host = new HeadlessHost();
         var a = Circle(host, "A", 0.1f, 0);
         Circle(host, "B", 0.2f, 0);
-        Assert.Equal(["A", "B"], Overlap(Vector2.Zero, 0.5f));
+        Assert.Equal(["A", "B"], Overlap(host, Vector2.Zero, 0.5f));
         a.Transform.Position = new Vector3(0.3f, 0, 0);
-        Assert.Equal(["B", "A"], Overlap(Vector2.Zero, 0.5f));
+        Assert.Equal(["B", "A"], Overlap(host, Vector2.Zero, 0.5f));
     }
 
     [Theory]
@@ -66,7 +66,7 @@ public class OverlapCircleTests
         Box(host, "Plate", 0, 0, 4, 1);
         Circle(host, "Plug", 3, 0, radius: 0.25f);
         Box(host, "Diamond", 4, 0, 1, 1, turnDegrees: 45);
-        Assert.Equal(expected == "" ? [] : expected.Split(','), Overlap(new Vector2(x, y), radius));
+        Assert.Equal(expected == "" ? [] : expected.Split(','), Overlap(host, new Vector2(x, y), radius));
     }
 
     [Fact]
@@ -78,8 +78,8 @@ public class OverlapCircleTests
         Circle(host, "Disabled", 0.01f, 0).Enabled = false;
         Circle(host, "Inactive", 0.02f, 0).GameObject.SetActive(false);
         new GameObject("Sphere", host.Engine).AddComponent<SphereCollider>(); // 3D colliders are not in the plane's queries
-        Assert.Equal(["Layer 0", "Layer 5"], Overlap(Vector2.Zero, 0.2f));
-        Assert.Equal(["Layer 5"], Overlap(Vector2.Zero, 0.2f, mask: 1 << 5));
+        Assert.Equal(["Layer 0", "Layer 5"], Overlap(host, Vector2.Zero, 0.2f));
+        Assert.Equal(["Layer 5"], Overlap(host, Vector2.Zero, 0.2f, mask: 1 << 5));
     }
 
     [Fact]
@@ -94,8 +94,8 @@ public class OverlapCircleTests
         // World centre (12, 2), radius 0.5; z plays no part.
         Assert.Equal(new Vector2(12, 2), c.WorldCenter);
         Assert.Equal(0.5f, c.WorldRadius);
-        Assert.Equal(["Socket"], Overlap(new Vector2(12.6f, 2), 0.11f));
-        Assert.Empty(Overlap(new Vector2(12.6f, 2), 0.09f));
+        Assert.Equal(["Socket"], Overlap(host, new Vector2(12.6f, 2), 0.11f));
+        Assert.Empty(Overlap(host, new Vector2(12.6f, 2), 0.09f));
     }
 
     [Fact]
@@ -104,9 +104,9 @@ public class OverlapCircleTests
         using var host = new HeadlessHost();
         Box(host, "Wide", 0, 0, 4, 1);
         var small = Circle(host, "Small", 1.5f, 0, radius: 0.3f);
-        Assert.Same(small, Physics2D.OverlapPoint(new Vector2(1.6f, 0)));  // both contain it; the nearer centre wins
-        Assert.Equal("Wide", Physics2D.OverlapPoint(new Vector2(-1.9f, 0.4f))?.GameObject.Name);
-        Assert.Null(Physics2D.OverlapPoint(new Vector2(0, 0.6f)));
+        Assert.Same(small, host.Engine.PhysicsWorld.OverlapPoint(new Vector2(1.6f, 0)));  // both contain it; the nearer centre wins
+        Assert.Equal("Wide", host.Engine.PhysicsWorld.OverlapPoint(new Vector2(-1.9f, 0.4f))?.GameObject.Name);
+        Assert.Null(host.Engine.PhysicsWorld.OverlapPoint(new Vector2(0, 0.6f)));
     }
 
     [Fact]
@@ -114,9 +114,9 @@ public class OverlapCircleTests
     {
         using var host = new HeadlessHost();
         var list = new List<Collider2D>();
-        Assert.Contains("-1", Assert.Throws<ArgumentOutOfRangeException>(() => Physics2D.OverlapCircleAll(Vector2.Zero, -1, list)).Message);
-        Assert.Contains("NaN", Assert.Throws<ArgumentException>(() => Physics2D.OverlapCircleAll(new Vector2(float.NaN, 0), 1, list)).Message);
-        Assert.Throws<ArgumentNullException>(() => Physics2D.OverlapCircleAll(Vector2.Zero, 1, null!));
-        Assert.Contains("NaN", Assert.Throws<ArgumentException>(() => Physics2D.OverlapPoint(new Vector2(0, float.NaN))).Message);
+        Assert.Contains("-1", Assert.Throws<ArgumentOutOfRangeException>(() => host.Engine.PhysicsWorld.OverlapCircleAll(Vector2.Zero, -1, list)).Message);
+        Assert.Contains("NaN", Assert.Throws<ArgumentException>(() => host.Engine.PhysicsWorld.OverlapCircleAll(new Vector2(float.NaN, 0), 1, list)).Message);
+        Assert.Throws<ArgumentNullException>(() => host.Engine.PhysicsWorld.OverlapCircleAll(Vector2.Zero, 1, null!));
+        Assert.Contains("NaN", Assert.Throws<ArgumentException>(() => host.Engine.PhysicsWorld.OverlapPoint(new Vector2(0, float.NaN))).Message);
     }
 }

@@ -65,9 +65,9 @@ public sealed partial class EngineCore
         MakeCurrent();
     }
 
-    /// <summary>The engine this thread is running; set by its host. Only class-wide facades (a manager's
-    /// <c>Instance</c>, the physics queries, the main camera) read it: objects, templates and scenes are built in the
-    /// engine they are given.</summary>
+    /// <summary>The engine this thread is running; set by its host. Only the class-wide facades the game's components
+    /// are known by (a manager's <c>Instance</c>, the coin store) read it: objects, templates, scenes, physics queries
+    /// and cameras are reached through the engine they belong to.</summary>
     public static EngineCore Current =>
         s_current ?? throw new InvalidOperationException("No engine is running on this thread; create a host first.");
 

@@ -18,10 +18,6 @@ public sealed partial class Camera
 {
     internal long RegistryOrder = -1;
 
-    /// <summary>The main camera of the engine this thread is running (see <see cref="CameraRegistry.Main"/>), or null: the
-    /// class-wide look-up for components; code that holds an engine asks <c>engine.Cameras.Main</c>.</summary>
-    public static Camera? Main => EngineCore.CurrentOrNull?.Cameras.Main;
-
     protected internal override void OnEnable() => Engine.Cameras.Add(this);
 
     protected internal override void OnDisable() => Engine.Cameras.Remove(this);
