@@ -31,6 +31,9 @@ public sealed partial class WindowSmokeTests(DisplayFixture display) : IDisposab
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
         Assert.DoesNotContain("[error]", run.Output);
         Assert.Contains("Scene 'gallery' loaded", run.Output);
+        // Start-up is quiet: nothing from the libraries on stderr, and at most one line about sound.
+        Assert.Equal("", run.Error);
+        Assert.True(run.Output.Split('\n').Count(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase)) <= 1, run.Output);
         var (width, height, rgba) = Png.Read(shot);
         Assert.Equal((iw, ih), (width, height));
         var seeThrough = Enumerable.Range(0, width * height).Count(i => rgba[i * 4 + 3] != 255);

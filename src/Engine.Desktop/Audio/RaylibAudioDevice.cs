@@ -5,8 +5,10 @@ namespace Kerbside.Engine.Desktop;
 /// <summary>
 /// The engine's sound device on Raylib (miniaudio underneath). A clip becomes one device sound the first time it
 /// plays (kept in <see cref="AudioClip.BackendHandle"/>); every voice is an alias of that sound, so the same clip can
-/// sound several times at once without copying its samples. Loops restart in <see cref="Update"/>. When no output
-/// device exists Raylib says so in its log, <see cref="Open"/> answers false and the engine goes on silent.
+/// sound several times at once without copying its samples. Loops restart in <see cref="Update"/>. When the machine
+/// has no sound output (<see cref="AudioOutputProbe"/>) the library is not asked at all; when it is asked and cannot
+/// open a device, its own messages are kept off the console. Either way <see cref="Open"/> answers false, the engine
+/// says so in one line and goes on silent.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice
 {
@@ -24,7 +26,14 @@ public sealed class RaylibAudioDevice : IAudioDevice
     public bool Open()
     {
         if (IsOpen) return true;
-        Raylib.InitAudioDevice();
+        if (!AudioOutputProbe.HasOutput()) return false;
+        using (Interop.AlsaMessages.Silence())
+        {
+            // Raylib's warning that no device opened would be a second line beside the engine's.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
         IsOpen = Raylib.IsAudioDeviceReady();
         return IsOpen;
     }
