@@ -34,7 +34,6 @@ public static class AppCommandLine
         Description = $"Window size in pixels (default {AppOptions.DefaultWidth}x{AppOptions.DefaultHeight})",
         HelpName = "WxH",
         CustomParser = ParseSize,
-        DefaultValueFactory = _ => (AppOptions.DefaultWidth, AppOptions.DefaultHeight),
     };
 
     private static readonly Option<bool> s_fullscreen = new("--fullscreen") { Description = "Start fullscreen" };
@@ -44,15 +43,13 @@ public static class AppCommandLine
         Description = "Build type: production, marketing or qa (default production)",
         HelpName = "production|marketing|qa",
         CustomParser = ParseBuild,
-        DefaultValueFactory = _ => SpecialBuildManager.BuildType.PRODUCTION,
     };
 
-    private static readonly Option<string> s_scene = new("--scene")
+    private static readonly Option<string?> s_scene = new("--scene")
     {
         Description = $"Scene to start in: {SceneRegistry.Describe()} (default {SceneRegistry.DefaultScene})",
         HelpName = "NAME",
         CustomParser = ParseScene,
-        DefaultValueFactory = _ => SceneRegistry.DefaultScene,
     };
 
     private static readonly Option<bool> s_autoplay = new("--autoplay")
@@ -104,8 +101,11 @@ public static class AppCommandLine
                 result.AddError("--hold needs the window; it cannot be used with --headless.");
             if (result.GetValue(s_hold) && result.GetResult(s_frames) is null)
                 result.AddError("--hold keeps the last of --frames N frames; give --frames too.");
-            if (result.GetResult(s_dataDir) is not null && string.IsNullOrWhiteSpace(result.GetValue(s_dataDir)))
-                result.AddError("--data-dir needs a folder path; it was empty.");
+            if (result.GetResult(s_dataDir) is not null && result.GetValue(s_dataDir) is var dir)
+            {
+                if (string.IsNullOrWhiteSpace(dir)) result.AddError("--data-dir needs a folder path; it was empty.");
+                else if (File.Exists(dir)) result.AddError($"--data-dir '{dir}' is a file; give a folder (it is made when missing).");
+            }
             if (result.GetResult(s_screenshot) is not null && string.IsNullOrWhiteSpace(result.GetValue(s_screenshot)))
                 result.AddError("--screenshot needs a file path; it was empty.");
         });
@@ -134,14 +134,17 @@ public static class AppCommandLine
             return new ParsedCommandLine(null, code);
         }
 
-        var (width, height) = result.GetValue(s_size);
+        // Options left out keep the defaults of AppOptions (the help states them once, in each description).
+        var (width, height) = result.GetResult(s_size) is null
+            ? (AppOptions.DefaultWidth, AppOptions.DefaultHeight)
+            : result.GetValue(s_size);
         var options = new AppOptions
         {
             DataDir = result.GetValue(s_dataDir),
             WindowWidth = width,
             WindowHeight = height,
             Fullscreen = result.GetValue(s_fullscreen),
-            Build = result.GetValue(s_build),
+            Build = result.GetResult(s_build) is null ? SpecialBuildManager.BuildType.PRODUCTION : result.GetValue(s_build),
             Scene = result.GetValue(s_scene) ?? SceneRegistry.DefaultScene,
             Autoplay = result.GetValue(s_autoplay),
             Headless = result.GetValue(s_headless),
@@ -203,11 +206,13 @@ public static class AppCommandLine
         return default;
     }
 
-    private static string ParseScene(ArgumentResult result)
+    private static string? ParseScene(ArgumentResult result)
     {
         var text = SingleToken(result, "--scene");
         if (text is null) return SceneRegistry.DefaultScene;
-        if (SceneRegistry.IsKnown(text)) return text;
+        // Names are matched as --size and --build are, whatever the letters' case.
+        if (SceneRegistry.Names.FirstOrDefault(n => string.Equals(n, text.Trim(), StringComparison.OrdinalIgnoreCase)) is { } name)
+            return name;
         result.AddError($"--scene: there is no scene named '{text}'; the scenes are {SceneRegistry.Describe()}.");
         return SceneRegistry.DefaultScene;
     }

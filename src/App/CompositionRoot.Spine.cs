@@ -25,15 +25,16 @@ public static partial class CompositionRoot
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A file that cannot be deleted is said in one line; the game still starts.
-            Console.Error.WriteLine($"Reset progress failed in {dataFolder}: {e.Message}");
+            engine.Log.Error($"Reset progress failed in {dataFolder}: {e.Message}");
             return;
         }
+        // Logged, so player.log keeps what a reset took as the console shows it.
         if (deleted.Count == 0)
-            Console.Out.WriteLine($"Reset progress: nothing saved in {dataFolder}.");
+            engine.Log.Info($"Reset progress: nothing saved in {dataFolder}.");
         else
         {
-            Console.Out.WriteLine($"Reset progress: deleted {deleted.Count} item(s) in {dataFolder}:");
-            foreach (var line in deleted) Console.Out.WriteLine("  " + line);
+            engine.Log.Info($"Reset progress: deleted {deleted.Count} item(s) in {dataFolder}:");
+            foreach (var line in deleted) engine.Log.Info("  " + line);
         }
     }
 }

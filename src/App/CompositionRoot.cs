@@ -37,6 +37,8 @@ public static partial class CompositionRoot
 
         var log = new Log();
         using var fileLog = FileLogSink.AttachTo(log, dataFolder);
+        // Each run opens player.log with what was run; logged before the console joins, so only the file gets it.
+        log.Info(RunHeader.Describe(options, dataFolder));
         log.AddSink(entry => output.WriteLine($"[{Level(entry.Level)}] {entry.Message}"));
         var preferences = JsonPreferenceStore.Open(dataFolder, log);
 
@@ -94,7 +96,7 @@ public static partial class CompositionRoot
             var code = 0;
             if (options.Screenshot is { } path && !host.SaveScreenshot(path)) code = 1;
             var stats = host.Renderer.LastFrame;
-            log.Info($"Stopped after {frames} frames; the last drew {stats.MeshDraws} meshes ({stats.Culled} culled), " +
+            log.Info($"Stopped after {Frames(frames)}; the last drew {stats.MeshDraws} meshes ({stats.Culled} culled), " +
                      $"{stats.Shadows} shadows, {stats.WorldItems} sprites and particles, {stats.OverlayItems} UI elements.");
             host.Engine.SavePreferences();
             if (options.Hold)
@@ -113,7 +115,7 @@ public static partial class CompositionRoot
             host.Tick();
             frames++;
         }
-        log.Info($"Stopped after {frames} frames (headless).");
+        log.Info($"Stopped after {Frames(frames)} (headless).");
         host.Engine.SavePreferences();
         return 0;
     }
@@ -154,6 +156,8 @@ public static partial class CompositionRoot
             log.Error($"Preferences could not be saved: {ex.Message}");
         }
     }
+
+    private static string Frames(long n) => n == 1 ? "1 frame" : $"{n} frames";
 
     private static string Level(LogLevel level) => level switch
     {

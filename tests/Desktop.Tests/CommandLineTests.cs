@@ -58,6 +58,32 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void A_data_folder_that_is_a_file_is_a_usage_error()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var (result, output, error) = Parse("--data-dir", file);
+            Assert.Equal((false, AppCommandLine.UsageError, ""), (result.ShouldRun, result.ExitCode, output));
+            Assert.Equal($"kerbside-motors: --data-dir '{file}' is a file; give a folder (it is made when missing). (see --help)",
+                error.TrimEnd());
+        }
+        finally { File.Delete(file); }
+    }
+
+    // as typed → the scene started: names are matched whatever the letters' case, as --size and --build are
+    [Theory]
+    [InlineData("gallery", "gallery")]
+    [InlineData("GALLERY", "gallery")]
+    [InlineData("Spine", "spine")]
+    public void Scene_names_are_matched_whatever_the_case(string typed, string scene)
+    {
+        var (result, _, error) = Parse("--scene", typed);
+        Assert.Equal("", error);
+        Assert.Equal(scene, result.Options!.Scene);
+    }
+
+    [Fact]
     public void Without_arguments_the_game_opens_the_default_window_on_the_gallery()
     {
         var (result, _, error) = Parse();
@@ -113,5 +139,9 @@ public sealed class CommandLineTests
         foreach (var option in new[] { "--data-dir", "--size", "--fullscreen", "--build", "--scene", "--autoplay", "--headless",
                      "--frames", "--screenshot", "--hold", "--reset-progress", "--help" })
             Assert.Contains(option, output);
+        // Each default is stated once, in its option's own words.
+        Assert.DoesNotContain("[default", output);
+        foreach (var stated in new[] { "(default 540x960)", "(default production)", "(default gallery)" })
+            Assert.Single(output.Split(stated).Skip(1));
     }
 }

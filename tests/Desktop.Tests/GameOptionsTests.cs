@@ -58,6 +58,24 @@ public sealed class GameOptionsTests : IDisposable
     }
 
     [Fact]
+    public void Every_run_starts_player_log_with_its_version_and_options_and_a_reset_is_logged_there()
+    {
+        RunSpine("--build", "marketing");
+        RunSpine("--reset-progress");
+
+        var lines = File.ReadAllLines(Path.Combine(_data, "player.log"));
+        var headers = lines.Where(l => l.Contains(" INFO Kerbside Motors ")).ToList();
+        Assert.Equal(2, headers.Count);
+        Assert.Matches(@"Kerbside Motors \d+\.\d+\.\d+\S* \((release|debug) build\), build type marketing: --data-dir ", headers[0]);
+        Assert.Contains("--build marketing --scene spine --headless --frames 10", headers[0]);
+        Assert.EndsWith("--build production --scene spine --headless --frames 10 --reset-progress", headers[1]);
+        // What the reset deleted follows the second header, as the console showed it.
+        var afterSecond = lines.SkipWhile(l => l != headers[1]).ToList();
+        Assert.Contains(afterSecond, l => l.Contains("INFO Reset progress: deleted "));
+        Assert.Contains(afterSecond, l => l.Contains("preference init_money_given"));
+    }
+
+    [Fact]
     public void Reset_progress_on_a_fresh_folder_says_there_was_nothing()
     {
         var result = RunSpine("--reset-progress");

@@ -101,13 +101,15 @@ public sealed partial class WindowSmokeTests(DisplayFixture display) : IDisposab
         Assert.DoesNotContain("GLFW", run.Output + run.Error);
     }
 
-    [Fact]
-    public void A_headless_autoplay_run_needs_no_display_and_ends_after_its_frames_with_exit_code_0()
+    [Theory]
+    [InlineData(600, "Stopped after 600 frames (headless).")]
+    [InlineData(1, "Stopped after 1 frame (headless).")]
+    public void A_headless_autoplay_run_needs_no_display_and_ends_after_its_frames_with_exit_code_0(int frames, string said)
     {
         // No display at all: a window or GL context opened on the way would fail the run.
-        var run = AppProcess.Run(["--headless", "--autoplay", "--frames", "600", "--data-dir", _data], noDisplay: true);
+        var run = AppProcess.Run(["--headless", "--autoplay", "--frames", $"{frames}", "--data-dir", _data], noDisplay: true);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
-        Assert.Contains("Stopped after 600 frames (headless).", run.Output);
+        Assert.Contains(said, run.Output);
         Assert.DoesNotContain("[error]", run.Output);
         Assert.DoesNotContain("GLFW", run.Output + run.Error);
     }
