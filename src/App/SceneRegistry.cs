@@ -30,6 +30,8 @@ public static class SceneRegistry
             static (scenes, context) => MinigameScenes.Register(scenes, MinigameScenes.GearSceneName, PerformanceGameType.GEAR, context.Autoplay)),
         (MinigameScenes.WireSceneName, "the wire minigame alone, played over and over",
             static (scenes, context) => MinigameScenes.Register(scenes, MinigameScenes.WireSceneName, PerformanceGameType.WIRING, context.Autoplay)),
+        (BodyRepairScene.SceneName, "the repair tools on a car alone: touch and hold to repair",
+            static (scenes, context) => BodyRepairScene.Register(scenes, context.Autoplay)),
     ];
 
     public static IEnumerable<string> Names => s_scenes.Select(s => s.Name);

@@ -48,7 +48,7 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData("--size 0x5", "--size 0x5: each side must be from 64 to 16384 pixels.")]
     [InlineData("--size abc", "--size must be WIDTHxHEIGHT in whole pixels, like 540x960; 'abc' is not.")]
-    [InlineData("--scene nowhere", "--scene: there is no scene named 'nowhere'; the scenes are dealership, gallery, spine, toolkit, engine-game, gear-game, wire-game.")]
+    [InlineData("--scene nowhere", "--scene: there is no scene named 'nowhere'; the scenes are dealership, gallery, spine, toolkit, engine-game, gear-game, wire-game, body-repair.")]
     [InlineData("--build beta", "--build must be production, marketing or qa; 'beta' is not a build type.")]
     [InlineData("--frames -1", "--frames must be a whole number of frames, 0 or more; '-1' is not.")]
     public void The_line_says_what_is_wrong(string args, string message)

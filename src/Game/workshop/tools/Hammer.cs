@@ -1,0 +1,4 @@
+/// <summary>The hammer, one of the three repair tools.</summary>
+public sealed class Hammer : ToolsBase
+{
+}
