@@ -10,8 +10,13 @@ public static class ToolkitStations
         () => new HapticsStation(),
 
         // Coins, rewards and progression
+        () => new WalletStation(),
+        () => new CoinsStation(),
 
         // Monetization, audio and widgets
+        () => new AdsStation(),
+        () => new OfferStation(),
+        () => new SoundBoardStation(),
 
         // Camera, motion and effects
     ];

@@ -17,6 +17,9 @@ public sealed class AdsSetupOptions
     /// <summary>Where the reachability monitor reads the network; the engine's platform service when null.</summary>
     public IReachability? Reachability { get; init; }
 
+    /// <summary>Where the services and the view are made; at the root when null (where they survive scene loads).</summary>
+    public Transform? Parent { get; init; }
+
     /// <summary>Sort order of the full-screen ad view's canvas (above everything else).</summary>
     public int ViewSortOrder { get; init; } = 900;
 }
@@ -45,10 +48,10 @@ public static class AdsSetup
         options ??= new AdsSetupOptions();
         using (engine.BeginConstruction())
         {
-            var networkObject = new GameObject("NetworkReachabilityController", engine);
+            var networkObject = Make("NetworkReachabilityController", engine, options.Parent);
             var network = networkObject.AddComponent<NetworkReachabilityController>(n => n.reachabilitySource = options.Reachability);
 
-            var view = new GameObject("AdView", engine);
+            var view = Make("AdView", engine, options.Parent);
             view.AddComponent<RectTransform>();
             view.AddComponent<Canvas>(c => c.SortOrder = options.ViewSortOrder);
             var backdrop = Child(view, "Backdrop", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
@@ -75,7 +78,7 @@ public static class AdsSetup
             var skip = MakeButton(view, "SkipButton", "Skip", new Vector2(1, 0), new Vector2(-60, 90), new Color(0.2f, 0.22f, 0.3f));
             var close = MakeButton(view, "CloseButton", "Close", new Vector2(0.5f, 0), new Vector2(0, 90), new Color(0.15f, 0.6f, 0.35f));
 
-            var adsObject = new GameObject("UniversalAdsController", engine);
+            var adsObject = Make("UniversalAdsController", engine, options.Parent);
             adsObject.AddComponent<VideoPlayer>();
             var ads = adsObject.AddComponent<UniversalAdsController>(a =>
             {
@@ -100,6 +103,9 @@ public static class AdsSetup
             return new AdsObjects(ads, network, view, screen, caption, after, skip, close);
         }
     }
+
+    private static GameObject Make(string name, EngineCore engine, Transform? parent) =>
+        parent is null ? new GameObject(name, engine) : parent.GameObject.CreateChild(name);
 
     // The after-ad picture: a green disc with a white tick on a light card.
     private static Sprite ThanksPicture() => Sprite.FromFunction("DemoAdThanks", 64, 64, (x, y) =>

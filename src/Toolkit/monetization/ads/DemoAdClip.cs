@@ -4,13 +4,13 @@ namespace com.brindlecove.GameplayService;
 
 /// <summary>
 /// The demo ad network's clip, drawn in code: a short animated card (a shifting two-colour backdrop, a card that
-/// bobs with a sweeping shine and a stripe of dots, a progress bar along the bottom). Small (90 × 160) and painted
+/// bobs with a sweeping shine and a stripe of dots, a progress bar along the bottom). Small (108 × 192) and painted
 /// without allocating, so it costs little per shown frame.
 /// </summary>
 public static class DemoAdClip
 {
-    public const int Width = 90;
-    public const int Height = 160;
+    public const int Width = 108;
+    public const int Height = 192;
     public const float FrameRate = 15f;
 
     /// <summary>Seconds of the default clip: long enough for an interstitial's skip button to appear.</summary>

@@ -20,7 +20,12 @@ public sealed record OfferObjects(UIMonetizationController Controller, GameObjec
 public static class OffersSetup
 {
     public static (GlobalMonetizationStateController Global, OfferObjects[] Offers) Build(
-        EngineCore engine, Transform canvas, params OfferOptions[] offers)
+        EngineCore engine, Transform canvas, params OfferOptions[] offers) => Build(engine, canvas, null, offers);
+
+    /// <summary>As <see cref="Build(EngineCore, Transform, OfferOptions[])"/>, with the global controller made under
+    /// <paramref name="servicesParent"/> (at the root, where it survives scene loads, when null).</summary>
+    public static (GlobalMonetizationStateController Global, OfferObjects[] Offers) Build(
+        EngineCore engine, Transform canvas, Transform? servicesParent, params OfferOptions[] offers)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(canvas);
@@ -30,8 +35,10 @@ public static class OffersSetup
         {
             var built = new OfferObjects[offers.Length];
             for (var i = 0; i < offers.Length; i++) built[i] = BuildOffer(canvas.GameObject, offers[i], i);
-            var global = new GameObject("GlobalMonetizationStateController", engine)
-                .AddComponent<GlobalMonetizationStateController>(g =>
+            var globalObject = servicesParent is null
+                ? new GameObject("GlobalMonetizationStateController", engine)
+                : servicesParent.GameObject.CreateChild("GlobalMonetizationStateController");
+            var global = globalObject.AddComponent<GlobalMonetizationStateController>(g =>
                 {
                     g.earningBooster = built.Length > 0 ? built[0].Controller : null;
                     g.waterPowerBooster = built.Length > 1 ? built[1].Controller : null;
@@ -42,7 +49,7 @@ public static class OffersSetup
 
     private static OfferObjects BuildOffer(GameObject canvas, OfferOptions o, int index)
     {
-        var panel = Child(canvas, "Offer " + o.TrackerName, new Vector2(0.5f, 0), new Vector2(0, 300 + index * 260), new Vector2(820, 220));
+        var panel = Child(canvas, "Offer " + o.TrackerName, new Vector2(0.5f, 0), new Vector2(0, 150 + index * 260), new Vector2(820, 220));
         panel.AddComponent<Image>(i =>
         {
             i.Color = new Color(0.13f, 0.16f, 0.24f, 0.95f);
