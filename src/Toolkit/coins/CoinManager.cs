@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine;
+using Tolvar;
 
 namespace com.brindlecove.Gameplay;
 
@@ -75,7 +76,7 @@ public sealed class CoinManager : Component
         // The newest manager is the one coins talk to.
         var old = Engine.Singletons.Get<CoinManager>();
         if (old is not null && !ReferenceEquals(old, this)) Engine.Singletons.Release(old);
-        Engine.Singletons.TryClaim(this);
+        ToolkitSingletons.Claim(this);
     }
 
     protected override void Start()

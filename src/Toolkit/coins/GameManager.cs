@@ -92,7 +92,7 @@ public sealed class GameManager : Component
     protected override void Awake()
     {
         m_OnSpeedChangeEvent = new List<Action>();
-        if (!Engine.Singletons.TryClaim(this))
+        if (!ToolkitSingletons.Claim(this))
         {
             GameObject.Destroy();
             return;

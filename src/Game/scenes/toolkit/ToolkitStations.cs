@@ -17,6 +17,7 @@ public static class ToolkitStations
         () => new AdsStation(),
         () => new OfferStation(),
         () => new SoundBoardStation(),
+        () => new WidgetsStation(),
 
         // Camera, motion and effects
     ];

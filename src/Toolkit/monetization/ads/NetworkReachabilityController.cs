@@ -1,4 +1,5 @@
 using Kerbside.Engine;
+using Tolvar;
 
 namespace com.brindlecove.GameplayService;
 
@@ -43,7 +44,7 @@ public sealed class NetworkReachabilityController : Component
 
     protected override void Awake()
     {
-        if (!Engine.Singletons.TryClaim(this))
+        if (!ToolkitSingletons.Claim(this))
         {
             GameObject.Destroy();
             return;

@@ -1,4 +1,5 @@
 using Kerbside.Engine;
+using Tolvar;
 
 namespace com.brindlecove.GameplayService;
 
@@ -67,7 +68,7 @@ public sealed class UniversalAdsController : Component
 
     protected override void Awake()
     {
-        if (!Engine.Singletons.TryClaim(this))
+        if (!ToolkitSingletons.Claim(this))
         {
             GameObject.Destroy();
             return;

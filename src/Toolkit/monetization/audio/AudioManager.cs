@@ -67,7 +67,7 @@ public sealed class AudioManager : Component
 
     protected override void Awake()
     {
-        if (!Engine.Singletons.TryClaim(this))
+        if (!ToolkitSingletons.Claim(this))
         {
             GameObject.Destroy();
             return;

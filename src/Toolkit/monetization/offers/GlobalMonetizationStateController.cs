@@ -1,4 +1,5 @@
 using Kerbside.Engine;
+using Tolvar;
 
 namespace com.brindlecove.GameplayService;
 
@@ -18,7 +19,7 @@ public sealed class GlobalMonetizationStateController : Component
 
     protected override void Awake()
     {
-        if (!Engine.Singletons.TryClaim(this))
+        if (!ToolkitSingletons.Claim(this))
         {
             GameObject.Destroy();
             return;

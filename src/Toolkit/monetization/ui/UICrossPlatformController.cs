@@ -1,4 +1,5 @@
 using Kerbside.Engine;
+using Tolvar;
 
 namespace com.brindlecove.UI;
 
@@ -17,7 +18,7 @@ public sealed class UICrossPlatformController : Component
 
     protected override void Awake()
     {
-        if (!Engine.Singletons.TryClaim(this))
+        if (!ToolkitSingletons.Claim(this))
         {
             GameObject.Destroy();
             return;

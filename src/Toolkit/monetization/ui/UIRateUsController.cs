@@ -32,7 +32,7 @@ public sealed class UIRateUsController : Component
     {
         var old = Engine.Singletons.Get<UIRateUsController>();
         if (old is not null && !ReferenceEquals(old, this)) Engine.Singletons.Release(old);
-        Engine.Singletons.TryClaim(this);
+        ToolkitSingletons.Claim(this);
         if (cancelButton is not null)
         {
             cancelButton.OnClick.RemoveListener(OnCancel);

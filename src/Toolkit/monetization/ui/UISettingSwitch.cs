@@ -22,6 +22,9 @@ public sealed class UISettingSwitch : Component
     /// <summary>Writes the switch.</summary>
     public Action<bool>? write;
 
+    /// <summary>Hears the new state after each press.</summary>
+    public Action<bool>? changed;
+
     public bool IsOn => read?.Invoke() ?? false;
 
     protected override void Awake()
@@ -41,6 +44,7 @@ public sealed class UISettingSwitch : Component
         if (read is null || write is null) return;
         write(!read());
         Show();
+        changed?.Invoke(IsOn);
     }
 
     public void Show()
