@@ -174,7 +174,7 @@ public sealed class CoinManager : Component
             if (IsPaused()) yield return Wait.Until(() => !IsPaused());
             var from = Engine.Time.Time;
             yield return Wait.ForSeconds(0.1);
-            m_MagnetPowerUpDuration = Math.Max(0, m_MagnetPowerUpDuration - (Engine.Time.Time - from));
+            m_MagnetPowerUpDuration = System.Math.Max(0, m_MagnetPowerUpDuration - (Engine.Time.Time - from));
         }
         m_IsPlayerUsingMagnet = false;
         SetMagnetTrigger(MagnetOff);

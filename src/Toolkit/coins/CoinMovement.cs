@@ -71,7 +71,7 @@ public sealed class CoinMovement : Component
             var left = start + 0.5 - Engine.Time.Time;
             var p = Transform.Position;
             var here = new Vector2(p.X, p.Y);
-            var next = Vector2.Lerp(here, m_SpawnPosition, Math.Clamp((float)(1 - 2 * left), 0f, 1f));
+            var next = Vector2.Lerp(here, m_SpawnPosition, System.Math.Clamp((float)(1 - 2 * left), 0f, 1f));
             Transform.Position = new Vector3(next, p.Z);
             yield return Wait.EndOfFrame;
         }
@@ -87,7 +87,7 @@ public sealed class CoinMovement : Component
             if (left >= 0.25)
             {
                 var k = (float)(2 * (2 * left - 0.5));
-                Transform.LocalScale = new Vector3(m_InitialScale * Math.Clamp(k, 0f, 1f), Transform.LocalScale.Z);
+                Transform.LocalScale = new Vector3(m_InitialScale * System.Math.Clamp(k, 0f, 1f), Transform.LocalScale.Z);
             }
             yield return Wait.EndOfFrame;
         }
@@ -105,7 +105,7 @@ public sealed class CoinMovement : Component
             {
                 if (label is { IsDestroyed: false })
                 {
-                    var fraction = Math.Clamp((float)(Engine.Time.Time - start - 1.0), 0f, 1f);
+                    var fraction = System.Math.Clamp((float)(Engine.Time.Time - start - 1.0), 0f, 1f);
                     label.AnchoredPosition = Vector2.Lerp(label.AnchoredPosition, to, fraction);
                 }
                 yield return Wait.EndOfFrame;

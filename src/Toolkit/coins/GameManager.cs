@@ -266,7 +266,7 @@ public sealed class GameManager : Component
             Engine.Log.Error("GameManager: a game speed that is not a number was refused");
             return;
         }
-        gameSpeed = Math.Clamp(newGameSpeed, 0f, 1f);
+        gameSpeed = System.Math.Clamp(newGameSpeed, 0f, 1f);
     }
 
     public void RegisterEventOnChangingGameSpeec(Action t_RegisterEvent)

@@ -64,6 +64,9 @@ public sealed class ToolkitContext
     /// <summary>The wall clock (date and time of day), for services that count real days.</summary>
     public IWallClock Clock { get; set; } = SystemWallClock.Instance;
 
+    /// <summary>The game speed the device readout shows, when a game manager offers one (null: none running).</summary>
+    public Func<float?>? GameSpeed { get; set; }
+
     /// <summary>The app's version text; the device manager's once-per-version reset is keyed by it.</summary>
     public string AppVersion { get; set; } = "1.0";
 

@@ -123,7 +123,7 @@ public static class AdsSetup
     {
         var ab = new Vector2(bx - ax, by - ay);
         var ap = new Vector2(px - ax, py - ay);
-        var t = Math.Clamp(Vector2.Dot(ap, ab) / ab.LengthSquared(), 0f, 1f);
+        var t = System.Math.Clamp(Vector2.Dot(ap, ab) / ab.LengthSquared(), 0f, 1f);
         return Vector2.Distance(new Vector2(px, py), new Vector2(ax, ay) + ab * t);
     }
 

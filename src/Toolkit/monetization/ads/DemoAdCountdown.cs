@@ -21,9 +21,9 @@ public sealed class DemoAdCountdown : Component
     public static string Caption(bool playing, double time, double length, bool interstitial)
     {
         if (!playing) return "Thanks for watching";
-        var left = (int)Math.Ceiling(Math.Max(0, length - time) - 1e-9);
+        var left = (int)System.Math.Ceiling(System.Math.Max(0, length - time) - 1e-9);
         if (!interstitial) return $"Reward in {left} s";
         var untilSkip = UniversalAdsController.SkipAfterSeconds - time;
-        return untilSkip > 0 ? $"Skip in {(int)Math.Ceiling(untilSkip - 1e-9)} s" : $"Ad ends in {left} s";
+        return untilSkip > 0 ? $"Skip in {(int)System.Math.Ceiling(untilSkip - 1e-9)} s" : $"Ad ends in {left} s";
     }
 }

@@ -62,7 +62,7 @@ public sealed class AudioManager : Component
     /// <summary>The check period in use.</summary>
     public float CheckPeriod =>
         float.IsFinite(lifeCycleCheckDuration)
-            ? Math.Clamp(lifeCycleCheckDuration, MinLifeCycleCheckDuration, MaxLifeCycleCheckDuration)
+            ? System.Math.Clamp(lifeCycleCheckDuration, MinLifeCycleCheckDuration, MaxLifeCycleCheckDuration)
             : MinLifeCycleCheckDuration;
 
     protected override void Awake()
@@ -304,7 +304,7 @@ public sealed class AudioManager : Component
     }
 
     private static float Volume(AudioClipAttribute row) =>
-        float.IsNaN(row.volumn) ? 1f : Math.Clamp(row.volumn, 0f, 1f);
+        float.IsNaN(row.volumn) ? 1f : System.Math.Clamp(row.volumn, 0f, 1f);
 
     private static string NotAddedError(string name) =>
         name + " : The following sound clip wasn't added to AudioManager, please add it to audio manager";

@@ -171,7 +171,7 @@ public static class SettingsCog
         var tooth = MathF.Cos(angle * 8) > 0.3f;
         var outer = tooth ? 30f : 24f;
         var inside = r <= outer && r >= 10f;
-        var edge = Math.Clamp(outer - r + 0.5f, 0f, 1f) * Math.Clamp(r - 10f + 0.5f, 0f, 1f);
-        return inside || edge > 0 ? Color.White.WithAlpha(Math.Max(edge, inside ? 1 : 0)) : Color.Clear;
+        var edge = System.Math.Clamp(outer - r + 0.5f, 0f, 1f) * System.Math.Clamp(r - 10f + 0.5f, 0f, 1f);
+        return inside || edge > 0 ? Color.White.WithAlpha(System.Math.Max(edge, inside ? 1 : 0)) : Color.Clear;
     }));
 }

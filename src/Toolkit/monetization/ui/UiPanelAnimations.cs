@@ -26,7 +26,7 @@ public static class UiPanelAnimations
         // Out-back: overshoots a little before settling at 1.
         const float c = 1.70158f;
         var v = 1 + (c + 1) * MathF.Pow(u - 1, 3) + c * MathF.Pow(u - 1, 2);
-        p.Scale("", Math.Max(0f, v));
+        p.Scale("", System.Math.Max(0f, v));
     });
 
     private static readonly AnimationClip s_Disappear = new("panel-disappear", DisappearSeconds, isLooping: false,
