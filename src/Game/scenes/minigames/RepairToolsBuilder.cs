@@ -9,7 +9,7 @@ public sealed class RepairToolsOptions
     public float Side { get; init; } = 1f;
 
     /// <summary>How much larger than life the tools are drawn, so they read next to a car.</summary>
-    public float ToolScale { get; init; } = 3.2f;
+    public float ToolScale { get; init; } = 4.2f;
 
     /// <summary>The render layer of the tools and the smoke.</summary>
     public int Layer { get; init; }
@@ -37,11 +37,11 @@ public static class RepairToolsBuilder
         using (engine.BeginConstruction())
         {
             var root = new GameObject(RootName, engine);
-            Hammer hammer = Tool<Hammer>(root, ToolKind.Hammer, new Vector3(side * 1.3f, 0.95f, 1.15f), side, options.ToolScale,
+            Hammer hammer = Tool<Hammer>(root, ToolKind.Hammer, new Vector3(side * 1.45f, 0.95f, 1.2f), side, options.ToolScale,
                 WorkshopSounds.Hammering);
-            Drill drill = Tool<Drill>(root, ToolKind.Drill, new Vector3(side * 1.35f, 0.55f, -0.1f), side, options.ToolScale,
+            Drill drill = Tool<Drill>(root, ToolKind.Drill, new Vector3(side * 1.55f, 0.6f, -0.05f), side, options.ToolScale,
                 WorkshopSounds.Drilling);
-            Screw screw = Tool<Screw>(root, ToolKind.Screwdriver, new Vector3(side * 1.3f, 0.95f, -1.35f), side, options.ToolScale, null);
+            Screw screw = Tool<Screw>(root, ToolKind.Screwdriver, new Vector3(side * 1.45f, 0.95f, -0.85f), side, options.ToolScale, null);
 
             GameObject smokeObject = root.CreateChild("BigSmoke", new Vector3(side * 0.4f, 0.7f, 0));
             ParticleEffect smoke = smokeObject.AddComponent<ParticleEffect>(p =>
@@ -86,7 +86,7 @@ public static class RepairToolsBuilder
         tool.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, side > 0 ? -MathF.PI / 2f : MathF.PI / 2f);
         tool.Transform.LocalScale = new Vector3(scale);
         // In the tool's own axes: the car's length runs along x (rear at −x on the +x side), away is up and back.
-        var sweep = new Vector3(-0.36f * side, 0, 0);
+        var sweep = new Vector3(-0.26f * side, 0, 0);
         var away = new Vector3(0.4f * side, 1.9f, -0.9f);
         Animator move = tool.AddComponent<Animator>(a => a.Controller = CharacterClips.ToolTravelController(away, sweep));
         Animator work = tool.AddComponent<Animator>(a => a.Controller = CharacterClips.ToolController(kind));
