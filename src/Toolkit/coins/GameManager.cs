@@ -1,4 +1,5 @@
 using System.Globalization;
+using com.brindlecove.Math;
 using Kerbside.Engine;
 using Tolvar;
 
@@ -70,9 +71,6 @@ public sealed class GameManager : Component
     /// <summary>The live manager of the running engine, or null.</summary>
     public static GameManager? Instance => EngineCore.CurrentOrNull?.Singletons.Get<GameManager>();
 
-    /// <summary>Formats the currency for <see cref="coinText"/>.</summary>
-    public static Func<double, string> CurrencyFormat { get; set; } = DefaultCurrencyFormat;
-
     /// <summary>The key the currency lives under.</summary>
     public string CurrencyStorageKey => enableCurrencyForMultiLocation ? CurrencyKey + "_" : CurrencyKey;
 
@@ -113,7 +111,7 @@ public sealed class GameManager : Component
     protected override void Update()
     {
         if (gameSpeed == 0) m_PauseDuration = Engine.Time.Time - m_PauseStartingTime;
-        if (coinText is not null) coinText.Text = CurrencyFormat(GetInGameCurrency());
+        if (coinText is not null) coinText.Text = CurrencyText(GetInGameCurrency());
     }
 
     // ---- currency -----------------------------------------------------------------------------
@@ -231,7 +229,9 @@ public sealed class GameManager : Component
         return false;
     }
 
-    private static string DefaultCurrencyFormat(double amount) => amount.ToString("0.##", CultureInfo.CurrentCulture);
+    // The math service's short currency text; the same text without one in the scene.
+    private string CurrencyText(double amount) =>
+        MathFunction.InstanceIn(Engine)?.GetCurrencyInFormat(amount) ?? MathFunction.CurrencyText(amount, CultureInfo.CurrentCulture);
 
     // ---- pause and speed ------------------------------------------------------------------------
 

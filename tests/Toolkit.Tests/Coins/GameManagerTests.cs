@@ -202,6 +202,24 @@ public class GameManagerCurrencyTests
         return c;
     }
 
+    [Theory]
+    [InlineData(0.0, "0")]
+    [InlineData(500.0, "500.00")]
+    [InlineData(1234.0, "1.23K")]
+    [InlineData(2500000.0, "2.50M")]
+    public void The_label_shows_the_balance_in_the_short_currency_text_every_frame(double amount, string text)
+    {
+        Label? label = null;
+        using var f = new ClassicGameFixture(configure: g =>
+        {
+            label = g.GameObject.AddComponent<Label>();
+            g.coinText = label;
+        });
+        f.Game.UpdateInGameCurrency(amount);
+        f.Host.Tick();
+        Assert.Equal(text, label!.Text);
+    }
+
     private static void WithCulture(string name, Action act)
     {
         var old = CultureInfo.CurrentCulture;
