@@ -41,8 +41,9 @@ public static class FrontLayout
     /// <summary>The bay: where a seller's car parks and a buyer's car is made.</summary>
     public static readonly Vector3 ParkedCar = new(0f, GroundY, 8.55f);
 
-    /// <summary>The counter's place (its front, at +Z, faces the customer).</summary>
-    public static readonly Vector3 Counter = new(0f, GroundY, 3.55f);
+    /// <summary>The counter's place (its front, at +Z, faces the customer), to the right of the customer as the camera
+    /// sees it, so that it hides none of the customer.</summary>
+    public static readonly Vector3 Counter = new(-1.35f, GroundY, 3.55f);
 
     /// <summary>Where the customer waits at the counter.</summary>
     public static readonly Vector3 CounterSpot = new(0.15f, GroundY, 4.45f);
@@ -90,14 +91,16 @@ public static class FrontLayout
 
     // ---- the officer --------------------------------------------------------------------------------------------
 
-    /// <summary>Where the officer walks to: beside the counter's left end (on screen), across the thief's way out.</summary>
-    public static readonly Vector3 OfficerSpot = new(2.0f, GroundY, 3.7f);
+    /// <summary>Where the officer walks to: at the left edge of the view, beside the thief's way out.</summary>
+    public static readonly Vector3 OfficerSpot = new(1.3f, GroundY, 3.6f);
 
     // ---- the camera (a suggestion the scene may take) -------------------------------------------------------------
 
-    public static readonly Vector3 CameraPosition = new(0f, 2.5f, -3.2f);
-    public static readonly Vector3 CameraTarget = new(0f, 0.55f, 6.5f);
-    public const float CameraFieldOfView = 44f;
+    /// <summary>Above and behind the counter: the customer stands in the middle of the view, clear of the counter at the
+    /// right, the bay and the street above, and the lower third is left for the dealing card.</summary>
+    public static readonly Vector3 CameraPosition = new(0.3f, 3.8f, -2.8f);
+    public static readonly Vector3 CameraTarget = new(0.1f, 0.2f, 5.6f);
+    public const float CameraFieldOfView = 46f;
 
     /// <summary>The facing (yaw in degrees) of someone going from <paramref name="from"/> to <paramref name="to"/>.</summary>
     public static float YawFromTo(Vector3 from, Vector3 to) =>
