@@ -24,9 +24,9 @@ public sealed class RepairToolsTests
         private readonly Dictionary<ToolsBase, string?> m_Last = new();
         private double m_Mark;
 
-        public Workshop()
+        public Workshop(float carScale = 1f)
         {
-            Tools = RepairToolsBuilder.Build(Host.Engine);
+            Tools = RepairToolsBuilder.Build(Host.Engine, new RepairToolsOptions { CarScale = carScale });
             Tools.Controller.carStage = CarStage;
             Host.Tick();
             foreach (ToolsBase t in All)
@@ -69,16 +69,29 @@ public sealed class RepairToolsTests
 
     private const double Frame = 1.0 / 60;
 
-    [Fact]
-    public void At_rest_every_tool_waits_off_frame_with_its_travel_controller_off()
+    // the scale the car is drawn at (1 in the art kit, about 0.13 on the workshop's podium row)
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.134f)]
+    public void At_rest_every_tool_waits_off_frame_with_its_travel_controller_off_and_works_along_the_car(float carScale)
     {
-        using var workshop = new Workshop();
+        using var workshop = new Workshop(carScale);
         foreach (ToolsBase tool in workshop.All)
         {
             Assert.False(tool.moveAnimator!.Enabled);
             Assert.Equal("away", tool.moveAnimator.CurrentStateName);
-            // Posed at the away offset: several metres above where it works.
-            Assert.True(tool.Transform.Find("Travel")!.Position.Y - tool.Transform.Position.Y > 4f);
+            // Posed at the away offset: several car heights above where it works.
+            Assert.True(tool.Transform.Find("Travel")!.Position.Y - tool.Transform.Position.Y > 4f * carScale);
+        }
+        workshop.Controller.StartBodyRepair();
+        workshop.Run(1.45);
+        // Working: beside the car's side (x about 1.5 car-scaled metres out), swept towards its rear along z.
+        foreach (ToolsBase tool in workshop.All)
+        {
+            System.Numerics.Vector3 at = tool.Transform.Find("Travel")!.Position / carScale;
+            Assert.InRange(at.X, 1.0f, 2.0f);
+            Assert.InRange(at.Y, 0.3f, 1.6f);
+            Assert.True(at.Z < tool.Transform.Position.Z / carScale - 0.5f, $"{tool.Name} has not swept along the car: z {at.Z}");
         }
     }
 

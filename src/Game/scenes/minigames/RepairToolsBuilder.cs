@@ -11,6 +11,10 @@ public sealed class RepairToolsOptions
     /// <summary>How much larger than life the tools are drawn, so they read next to a car.</summary>
     public float ToolScale { get; init; } = 4.2f;
 
+    /// <summary>The scale the car is drawn at (the workshop's podium row shrinks its cars): the tools' places, their
+    /// size and the smoke follow it, so the root itself stays unscaled.</summary>
+    public float CarScale { get; init; } = 1f;
+
     /// <summary>The render layer of the tools and the smoke.</summary>
     public int Layer { get; init; }
 }
@@ -21,7 +25,8 @@ public sealed record RepairToolsObjects(GameObject Root, WorkshopController Cont
 
 /// <summary>
 /// Builds the workshop controller with its three tools and the big smoke around a car standing at the root's origin
-/// (facing +z, as the art kit's cars do; place, turn and scale the root with the car). The hammer works the front door,
+/// (facing +z, as the art kit's cars do; place and turn the root with the car, and give the car's scale as
+/// <see cref="RepairToolsOptions.CarScale"/>). The hammer works the front door,
 /// the drill the sill, the screwdriver the rear wing, each sweeping along the car's length; at rest they wait high above
 /// and away from the car, off-frame. The controller sits on the root, which is never hidden.
 /// </summary>
@@ -34,16 +39,22 @@ public static class RepairToolsBuilder
         ArgumentNullException.ThrowIfNull(engine);
         options ??= new RepairToolsOptions();
         float side = options.Side >= 0 ? 1f : -1f;
+        float k = options.CarScale;
+        if (!(k > 0f && float.IsFinite(k)))
+        {
+            throw new ArgumentOutOfRangeException(nameof(options), k, $"The car's scale {k} must be a positive number.");
+        }
+        float toolScale = options.ToolScale * k;
         using (engine.BeginConstruction())
         {
             var root = new GameObject(RootName, engine);
-            Hammer hammer = Tool<Hammer>(root, ToolKind.Hammer, new Vector3(side * 1.45f, 0.95f, 1.2f), side, options.ToolScale,
+            Hammer hammer = Tool<Hammer>(root, ToolKind.Hammer, new Vector3(side * 1.45f, 0.95f, 1.2f) * k, side, toolScale,
                 WorkshopSounds.Hammering);
-            Drill drill = Tool<Drill>(root, ToolKind.Drill, new Vector3(side * 1.55f, 0.6f, -0.05f), side, options.ToolScale,
+            Drill drill = Tool<Drill>(root, ToolKind.Drill, new Vector3(side * 1.55f, 0.6f, -0.05f) * k, side, toolScale,
                 WorkshopSounds.Drilling);
-            Screw screw = Tool<Screw>(root, ToolKind.Screwdriver, new Vector3(side * 1.45f, 0.95f, -0.85f), side, options.ToolScale, null);
+            Screw screw = Tool<Screw>(root, ToolKind.Screwdriver, new Vector3(side * 1.45f, 0.95f, -0.85f) * k, side, toolScale, null);
 
-            GameObject smokeObject = root.CreateChild("BigSmoke", new Vector3(side * 0.4f, 0.7f, 0));
+            GameObject smokeObject = root.CreateChild("BigSmoke", new Vector3(side * 0.4f, 0.7f, 0) * k);
             ParticleEffect smoke = smokeObject.AddComponent<ParticleEffect>(p =>
             {
                 p.MaxParticles = 160;
@@ -52,14 +63,14 @@ public static class RepairToolsBuilder
                 p.RateOverTime = 60f;
                 p.Bursts = [new ParticleBurst(0f, 45)];
                 p.StartLifetime = new FloatRange(0.9f, 1.6f);
-                p.StartSpeed = new FloatRange(0.6f, 1.8f);
-                p.StartSize = new FloatRange(0.6f, 1.1f);
+                p.StartSpeed = new FloatRange(0.6f * k, 1.8f * k);
+                p.StartSize = new FloatRange(0.6f * k, 1.1f * k);
                 p.EndSizeFactor = 2.6f;
                 p.StartColor = new Color(0.96f, 0.96f, 0.98f, 0.95f);
                 p.EndColor = new Color(0.75f, 0.78f, 0.82f, 0f);
-                p.Gravity = new Vector3(0, 0.6f, 0);
+                p.Gravity = new Vector3(0, 0.6f * k, 0);
                 p.Shape = ParticleShape.Sphere;
-                p.Radius = 1.4f;
+                p.Radius = 1.4f * k;
                 p.SimulationSpace = ParticleSpace.World;
                 p.Seed = 404;
             });
