@@ -296,12 +296,14 @@ public sealed class SpriteTextures : IDisposable
 {
     private readonly Dictionary<int, (WeakReference<Sprite> Owner, Texture2D Texture)> _byId = new();
     private readonly List<int> _dead = new();
+    private readonly PaintedTextures _painted = new();
     private int _frames;
 
     public int Count => _byId.Count;
 
     public unsafe Texture2D Get(Sprite sprite)
     {
+        if (sprite.Texture is { } painted) return _painted.Get(painted);
         if (_byId.TryGetValue(sprite.Id, out var entry)) return entry.Texture;
         Texture2D texture;
         fixed (byte* pixels = sprite.Pixels)
@@ -325,6 +327,7 @@ public sealed class SpriteTextures : IDisposable
     {
         if (++_frames < 600) return;
         _frames = 0;
+        _painted.Sweep();
         foreach (var (id, entry) in _byId)
             if (!entry.Owner.TryGetTarget(out _)) _dead.Add(id);
         foreach (var id in _dead)
@@ -337,6 +340,7 @@ public sealed class SpriteTextures : IDisposable
 
     public void Dispose()
     {
+        _painted.Dispose();
         foreach (var entry in _byId.Values) Raylib.UnloadTexture(entry.Texture);
         _byId.Clear();
     }

@@ -22,6 +22,22 @@ public sealed class PointerInput
     /// <summary>Number of touches: 1 while held, else 0 (a single pointer).</summary>
     public int TouchCount => IsHeld || WentUp ? 1 : 0;
 
+    /// <summary>
+    /// The touch at <paramref name="index"/> (0 to <see cref="TouchCount"/> − 1): the pointer read as a finger. It
+    /// began the frame it went down, ended the frame it lifted, and in between moved or stood still by its delta.
+    /// </summary>
+    public Touch GetTouch(int index)
+    {
+        if ((uint)index >= (uint)TouchCount)
+            throw new ArgumentOutOfRangeException(nameof(index), index,
+                $"Touch {index} does not exist: {TouchCount} touch(es) this frame; ask TouchCount first.");
+        var phase = WentDown ? TouchPhase.Began
+            : WentUp ? TouchPhase.Ended
+            : Delta != Vector2.Zero ? TouchPhase.Moved
+            : TouchPhase.Stationary;
+        return new Touch(Position, WentDown ? Vector2.Zero : Delta, phase);
+    }
+
     internal void Poll(PointerSample sample)
     {
         PreviousPosition = IsPresent ? Position : sample.Position;

@@ -45,6 +45,31 @@ public sealed class Mesh
     /// <summary>Backend-owned GPU handle; the engine never touches it.</summary>
     public object? BackendHandle { get; set; }
 
+    /// <summary>
+    /// Sets every vertex normal to the area-weighted mean of the faces of the triangles it belongs to (a face's normal
+    /// follows its winding: counter-clockwise seen from the front), then marks the mesh changed. A vertex in no
+    /// triangle, or only in triangles of no area, keeps its normal.
+    /// </summary>
+    public void RecalculateNormals()
+    {
+        var sums = new Vector3[Positions.Length];
+        for (var i = 0; i < Indices.Length; i += 3)
+        {
+            int a = Indices[i], b = Indices[i + 1], c = Indices[i + 2];
+            // The cross product's length is twice the triangle's area, which weights the sum.
+            var face = Vector3.Cross(Positions[b] - Positions[a], Positions[c] - Positions[a]);
+            sums[a] += face;
+            sums[b] += face;
+            sums[c] += face;
+        }
+        for (var v = 0; v < sums.Length; v++)
+        {
+            var length = sums[v].Length();
+            if (length > 1e-12f && float.IsFinite(length)) Normals[v] = sums[v] / length;
+        }
+        MarkChanged();
+    }
+
     public void MarkChanged()
     {
         Bounds = BoundingBox.FromPoints(Positions);

@@ -45,6 +45,16 @@ public sealed class GameTime
         }
     }
 
+    /// <summary>Seconds of one fixed step, for code that steps in fixed slices (0.02 unless set). The engine's
+    /// frame loop does not read it; services that bend time scale it with the time scale.</summary>
+    public float FixedDeltaTime
+    {
+        get;
+        set => field = value > 0 && float.IsFinite(value)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "The fixed step must be a positive number of seconds.");
+    } = 0.02f;
+
     /// <summary>Counts the frame in; runs first in the frame, so the input step already sees the new number.</summary>
     internal void BeginFrame() => FrameCount++;
 

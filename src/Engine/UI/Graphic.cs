@@ -222,7 +222,8 @@ public sealed class Label : Graphic
 /// <summary>
 /// A picture for images: a name and RGBA pixels (8 bits per channel, rows from the top down, as image files and
 /// textures store them). The pixels are copied in and never change, so a renderer can upload them once per
-/// <see cref="Id"/>.
+/// <see cref="Id"/> — unless the sprite shows a <see cref="Texture"/> (<see cref="Of(Texture)"/>), whose pixels are
+/// uploaded again whenever its <see cref="Texture.Version"/> changes.
 /// </summary>
 public sealed class Sprite
 {
@@ -246,6 +247,22 @@ public sealed class Sprite
         _pixels = rgba.ToArray();
         Id = Interlocked.Increment(ref s_ids);
     }
+
+    private Sprite(Texture texture)
+    {
+        Name = texture.Name;
+        Width = texture.Width;
+        Height = texture.Height;
+        _pixels = [];
+        Texture = texture;
+        Id = Interlocked.Increment(ref s_ids);
+    }
+
+    /// <summary>A sprite that shows <paramref name="texture"/> as it is painted.</summary>
+    public static Sprite Of(Texture texture) => new(texture ?? throw new ArgumentNullException(nameof(texture)));
+
+    /// <summary>The painted texture this sprite shows, or null for a sprite of fixed pixels.</summary>
+    public Texture? Texture { get; }
 
     /// <summary>A sprite drawn by a function of the pixel (x from the left, y from the top).</summary>
     public static Sprite FromFunction(string name, int width, int height, Func<int, int, Color> pixel)
@@ -274,7 +291,7 @@ public sealed class Sprite
     /// <summary>Unique among the sprites of the process.</summary>
     public int Id { get; }
 
-    public ReadOnlySpan<byte> Pixels => _pixels;
+    public ReadOnlySpan<byte> Pixels => Texture is { } t ? t.Pixels : _pixels;
 
     private static void CheckSide(int side, string what)
     {
