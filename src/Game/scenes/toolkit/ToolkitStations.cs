@@ -20,5 +20,7 @@ public static class ToolkitStations
         () => new WidgetsStation(),
 
         // Camera, motion and effects
+        () => new TouchPathsStation(),
+        () => new AimPowerTimeStation(),
     ];
 }
