@@ -1,7 +1,8 @@
 using System.Numerics;
+using com.brindlecove.Gameplay;
 using Kerbside.Engine;
 
-namespace com.brindlecove.Gameplay;
+namespace com.brindlecove.Math;
 
 /// <summary>
 /// Keeps a horizontal and a vertical value in 0..1 (0.5 after set-up) and nudges each by a fixed step toward 1 or 0

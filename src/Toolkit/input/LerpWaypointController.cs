@@ -1,7 +1,8 @@
 using System.Numerics;
+using com.brindlecove.Gameplay;
 using Kerbside.Engine;
 
-namespace com.brindlecove.Gameplay;
+namespace com.brindlecove.Math;
 
 /// <summary>
 /// Moves <see cref="objectTransform"/> along the polyline of its <see cref="waypoints"/>, interpolating position and

@@ -1,6 +1,6 @@
 using Kerbside.Engine;
 
-namespace com.brindlecove.Gameplay;
+namespace com.brindlecove.Math;
 
 /// <summary>One point of a waypoint path: the transform whose position and rotation the path passes through.</summary>
 public sealed class Waypoint

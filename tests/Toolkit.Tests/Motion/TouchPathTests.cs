@@ -1,5 +1,6 @@
 using System.Numerics;
 using com.brindlecove.Gameplay;
+using com.brindlecove.Math;
 using Kerbside.Engine;
 
 namespace Kerbside.Toolkit.Tests.Motion;
