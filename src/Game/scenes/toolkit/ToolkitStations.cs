@@ -7,7 +7,11 @@ public static class ToolkitStations
     public static IReadOnlyList<Func<ToolkitStation>> All { get; } =
     [
         // Runtime services, device adaptation, numbers and template lists
+        () => new CentralizerStation(),
+        () => new PoolStation(),
+        () => new UtilitiesStation(),
         () => new HapticsStation(),
+        () => new ScreenBandsStation(),
 
         // Coins, rewards and progression
         () => new WalletStation(),
