@@ -12,6 +12,8 @@ public static class ToolkitStations
         () => new UtilitiesStation(),
         () => new HapticsStation(),
         () => new ScreenBandsStation(),
+        () => new NumbersStation(),
+        () => new TemplateListsStation(),
 
         // Coins, rewards and progression
         () => new WalletStation(),
