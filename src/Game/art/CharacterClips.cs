@@ -181,12 +181,15 @@ public static class CharacterClips
     /// A customer's state machine fitted to the car the customer rides in: the triggers of <see cref="Customer"/>, with
     /// the seated pose placed at <paramref name="seat"/>'s hips position and turn (the character's root stands beside the
     /// car while the body sits inside), "exit" waiting for the door before climbing out to the root, and "entry" waiting
-    /// for the door before climbing in. Everything but the three car states plays as in <see cref="Customer"/>.
+    /// for the door before climbing in. Waiting, walking, delight and disappointment follow the customer's
+    /// <paramref name="manner"/> (<see cref="CustomerManner.Plain"/> plays them as <see cref="Customer"/> does).
     /// </summary>
-    public static AnimatorController CustomerController(CustomerSeat seat)
+    public static AnimatorController CustomerController(CustomerSeat seat, CustomerManner? manner = null)
     {
         ArgumentNullException.ThrowIfNull(seat);
         seat.Validate();
+        manner ??= CustomerManner.Plain;
+        manner.Validate();
         var speed = seat.PlaybackSpeed;
         var outLength = (seat.GetOutDelay + seat.SlideSeconds) * speed;
         var inLength = (seat.GetInDelay + seat.SlideSeconds) * speed;
@@ -200,13 +203,13 @@ public static class CharacterClips
         var getIn = new AnimationClip("climb in", inLength, isLooping: false, (p, t) =>
             SeatedAt(p, Smooth((t / speed - seat.GetInDelay) / seat.SlideSeconds), seat));
         return new AnimatorController($"customer {seat.Name}")
-            .AddState("stand", Idle)
+            .AddState("stand", MannerClips.Wait(manner))
             .AddState("sit", sit)
             .AddState("getout", getOut)
             .AddState("getin", getIn)
-            .AddState("walk", Walk)
-            .AddState("happy", Happy)
-            .AddState("sad", Sad)
+            .AddState("walk", MannerClips.Walk(manner))
+            .AddState("happy", MannerClips.Cheer(manner))
+            .AddState("sad", MannerClips.Sulk(manner))
             .AddState("nervous", Nervous)
             .AddState("arrested", Arrested)
             .AddTransition("getout", "stand", exitTime: 1f)

@@ -2,8 +2,9 @@ using System.Numerics;
 using Kerbside.Art;
 using Kerbside.Engine;
 
-/// <summary>One customer of the catalogue: the look, who they are, and the car they ride in (or buy).</summary>
-public sealed record CustomerCasting(string Name, CharacterLook Look, CustomerType Type, CustomerMode Mode, CarCategory Car);
+/// <summary>One customer of the catalogue: the look, who they are, the car they ride in (or buy), and their manner.</summary>
+public sealed record CustomerCasting(string Name, CharacterLook Look, CustomerType Type, CustomerMode Mode, CarCategory Car,
+    CustomerManner? Manner = null);
 
 /// <summary>
 /// The catalogue's customer templates: a rigged character of the art kit with its own animator controller (its
@@ -35,11 +36,11 @@ public static class CustomerTemplates
     /// <summary>The shipped cast, in the order of the level table's rows.</summary>
     public static IReadOnlyList<CustomerCasting> Cast { get; } =
     [
-        new("Grandma", CharacterLook.Grandma, CustomerType.ORDINARY, CustomerMode.SELLER, CarCategory.SEDAN),
-        new("Rancher", CharacterLook.Rancher, CustomerType.ORDINARY, CustomerMode.SELLER, CarCategory.MUSCLE),
-        new("Thief", CharacterLook.Thief, CustomerType.THIEF, CustomerMode.SELLER, CarCategory.SPORTS),
-        new("Hipster", CharacterLook.Hipster, CustomerType.ORDINARY, CustomerMode.BUYER, CarCategory.MUSCLE),
-        new("Businessman", CharacterLook.Businessman, CustomerType.VIP, CustomerMode.SELLER, CarCategory.CONVERTIBLE),
+        new("Grandma", CharacterLook.Grandma, CustomerType.ORDINARY, CustomerMode.SELLER, CarCategory.SEDAN, CustomerManner.Grandma),
+        new("Rancher", CharacterLook.Rancher, CustomerType.ORDINARY, CustomerMode.SELLER, CarCategory.MUSCLE, CustomerManner.Rancher),
+        new("Thief", CharacterLook.Thief, CustomerType.THIEF, CustomerMode.SELLER, CarCategory.SPORTS, CustomerManner.Thief),
+        new("Hipster", CharacterLook.Hipster, CustomerType.ORDINARY, CustomerMode.BUYER, CarCategory.MUSCLE, CustomerManner.Hipster),
+        new("Businessman", CharacterLook.Businessman, CustomerType.VIP, CustomerMode.SELLER, CarCategory.CONVERTIBLE, CustomerManner.Businessman),
     ];
 
     public static ObjectTemplate Template(CustomerCasting casting)
@@ -90,7 +91,7 @@ public static class CustomerTemplates
         var seat = new CustomerSeat($"{casting.Name} in a {casting.Car}", hips, turn,
             GetOutDelay: MathF.Max(0f, doorHalfOpen - rideEnds), GetInDelay: MathF.Max(0f, getInDelay), SlideSeconds: ClimbSeconds,
             PlaybackSpeed: CharController.PlaybackSpeed);
-        return CharacterClips.CustomerController(seat);
+        return CharacterClips.CustomerController(seat, casting.Manner);
     }
 
     /// <summary>Where a customer stands to get in or out, in the car's own space: beside the door, behind its rear edge.</summary>
