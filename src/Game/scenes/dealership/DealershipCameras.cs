@@ -16,12 +16,12 @@ public static class DealershipCameras
     public static Camera BuildFront(EngineCore engine, string name)
     {
         var go = new GameObject(name, engine) { Tag = CameraRegistry.MainCameraTag };
-        go.Transform.Position = DealershipLayout.FrontCameraPosition;
-        go.Transform.Rotation = SceneMath.LookAt(DealershipLayout.FrontCameraPosition, DealershipLayout.FrontCameraTarget);
+        go.Transform.Position = FrontLayout.CameraPosition;
+        go.Transform.Rotation = SceneMath.LookAt(FrontLayout.CameraPosition, FrontLayout.CameraTarget);
         return go.AddComponent<Camera>(c =>
         {
-            c.FieldOfView = DealershipLayout.FrontCameraFieldOfView;
-            c.NearClip = 0.5f;
+            c.FieldOfView = FrontLayout.CameraFieldOfView;
+            c.NearClip = 0.3f;
             c.FarClip = 120f;
             c.BackgroundTop = SkyTop;
             c.BackgroundBottom = SkyHorizon;

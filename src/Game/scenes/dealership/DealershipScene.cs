@@ -1,8 +1,12 @@
+using System.Numerics;
 using Kerbside.Engine;
 
 /// <summary>
-/// Builds the dealership, the game's own scene: the spine's managers, the front's scenery and camera, and the
-/// workshop placed apart with its own camera.
+/// Builds the dealership, the game's own scene: the spine's managers; the front (scenery, camera, the money burst,
+/// the swipe input, the dealing screen); the workshop placed apart with its own camera, the podium row and its
+/// screen; the level controller, the analytics wrapper and the sounds; and the bot when asked. The scene checks
+/// that it can be played (see <see cref="PlayabilityCheck"/>): a failure shows on the start panel and no level
+/// starts.
 /// </summary>
 public static class DealershipScene
 {
@@ -11,20 +15,66 @@ public static class DealershipScene
 
     public const string FrontCameraObjectName = "ShowroomCamera";
     public const string WorkshopCameraObjectName = "WorkshopCamera";
+    public const string InputObjectName = "InputManager";
+    public const string ControllerObjectName = "Gameplay";
 
     /// <summary>Creates the dealership's objects in the engine's active scene.</summary>
     public static DealershipObjects Build(EngineCore engine, DealershipOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         options ??= new DealershipOptions();
-        SpineObjects spine = SpineScene.Build(engine, options.Spine);
+        SpineOptions spineOptions = options.Spine ?? new SpineOptions();
+        (TextAsset? table, string? tableError) = LoadTable(spineOptions);
+        SpineObjects spine = SpineScene.Build(engine, table is null ? spineOptions : With(spineOptions, table));
+
         using (engine.BeginConstruction())
         {
             GameObject front = DealershipScenery.BuildFront(engine);
             GameObject workshop = DealershipScenery.BuildWorkshop(engine);
             Camera frontCamera = DealershipCameras.BuildFront(engine, FrontCameraObjectName);
             Camera workshopCamera = DealershipCameras.BuildWorkshop(engine, WorkshopCameraObjectName);
-            return new DealershipObjects(spine, front, workshop, frontCamera, workshopCamera);
+            ParticleEffect burst = MoneyBurst.Build(engine);
+
+            var inputObject = new GameObject(InputObjectName, engine);
+            InputManager input = inputObject.AddComponent<InputManager>();
+            inputObject.SetActive(false);
+
+            DealershipCast cast = DealershipCast.Build(engine);
+            SlidingController showroom = WorkshopView.Build(engine);
+            WorkshopUI workshopScreen = WorkshopCanvas.Build(engine, workshopCamera);
+            UIManager screen = DealingCanvas.Build(engine, burst);
+
+            var controllerObject = new GameObject(ControllerObjectName, engine);
+            CDGameplay controller = controllerObject.AddComponent<CDGameplay>(c =>
+            {
+                c.inputManager = inputObject;
+                c.showroomCam = frontCamera.GameObject;
+                c.workshopCam = workshopCamera.GameObject;
+            });
+            OrvaneKitManager kit = controllerObject.AddComponent<OrvaneKitManager>(k =>
+                k.sink = options.Analytics ?? new JsonlAnalyticsFile(engine.DataFolder, engine.Log));
+
+            var soundObject = new GameObject("Sounds", engine);
+            soundObject.AddComponent<AudioSource>();
+            DealSounds sounds = soundObject.AddComponent<DealSounds>();
+
+            DealershipAutoplay? bot = options.Autoplay
+                ? new GameObject("Autoplay", engine).AddComponent<DealershipAutoplay>()
+                : null;
+
+            List<string> problems = PlayabilityCheck.Run(table, tableError, cast.Catalogue);
+            problems.AddRange(cast.Problems);
+            if (problems.Count > 0)
+            {
+                foreach (string problem in problems)
+                {
+                    engine.Log.Error("The dealership cannot be played: " + problem);
+                }
+                screen.Block(string.Join("\n", problems.Take(4)) + (problems.Count > 4 ? $"\n… and {problems.Count - 4} more (see player.log)" : ""));
+            }
+
+            return new DealershipObjects(spine, front, workshop, frontCamera, workshopCamera, input, cast, showroom,
+                workshopScreen, screen, controller, kit, sounds, burst, bot, problems);
         }
     }
 
@@ -34,12 +84,42 @@ public static class DealershipScene
         ArgumentNullException.ThrowIfNull(scenes);
         scenes.Register(SceneName, scene => Build(scene.Engine, options));
     }
+
+    // The table is read once here, so the check and the level table read the same text.
+    private static (TextAsset? table, string? error) LoadTable(SpineOptions options)
+    {
+        if (options.LevelTable is { } given)
+        {
+            return (given, null);
+        }
+        string path = options.LevelTablePath ?? LevelManagement.ShippedTablePath;
+        try
+        {
+            return (TextAsset.FromFile(path), null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return (null, $"{Path.GetFileName(path)}: the level table could not be read from {path}: {e.Message}");
+        }
+    }
+
+    private static SpineOptions With(SpineOptions o, TextAsset table) => new()
+    {
+        InitialMoney = o.InitialMoney,
+        LevelTable = table,
+        LevelTablePath = o.LevelTablePath,
+        BuildType = o.BuildType,
+        CoinLabel = o.CoinLabel,
+    };
 }
 
-/// <summary>What a run of the dealership chooses: the spine's values, and the bot.</summary>
+/// <summary>What a run of the dealership chooses: the spine's values, where analytics go, and the bot.</summary>
 public sealed class DealershipOptions
 {
     public SpineOptions? Spine { get; init; }
+
+    /// <summary>Where the analytics events go; the data folder's "analytics.jsonl" when null.</summary>
+    public IAnalyticsSink? Analytics { get; init; }
 
     /// <summary>A bot plays every decision through the pointer.</summary>
     public bool Autoplay { get; init; }
@@ -51,4 +131,15 @@ public sealed record DealershipObjects(
     GameObject FrontScenery,
     GameObject WorkshopScenery,
     Camera FrontCamera,
-    Camera WorkshopCamera);
+    Camera WorkshopCamera,
+    InputManager Input,
+    DealershipCast Cast,
+    SlidingController Showroom,
+    WorkshopUI Workshop,
+    UIManager Screen,
+    CDGameplay Controller,
+    OrvaneKitManager Analytics,
+    DealSounds Sounds,
+    ParticleEffect MoneyBurst,
+    DealershipAutoplay? Bot,
+    IReadOnlyList<string> Problems);

@@ -1,0 +1,236 @@
+using System.Globalization;
+using Kerbside.Engine;
+
+/// <summary>
+/// The workshop screen: the panel over the podium row. It shows the selected car's record (name, picture, values,
+/// meters), steps through the podiums with the arrows and takes the player back to the front.
+/// </summary>
+/// <remarks>
+/// <para>It lives on an object that is never hidden; <see cref="workshopCanvas"/> below it is what comes and goes.
+/// While the workshop is open, Esc does what the back button does (when the button is shown) and never quits.</para>
+/// <para>The back button marks <see cref="isShopBack"/> only when a level is waiting for the player to come back
+/// after its deal; a visit from the start panel simply returns to the front.</para>
+/// </remarks>
+public sealed class WorkshopUI : Component
+{
+    // ---- info panel --------------------------------------------------------------------------------------------
+    public GameObject? infoPanel;
+    public Label? selectedCarType;
+
+    /// <summary>The car's name (from the level table).</summary>
+    public Label? carNameText;
+
+    /// <summary>The car's picture, from the catalogue.</summary>
+    public Image? carPicture;
+
+    public Label? boughtPriceText;
+    public Label? estPriceText;
+    public Label? finalEstimatePriceText;
+    public GameObject? finalPriceGO;
+    public List<Image> performanceBarList = new();
+    public List<Image> bodyBarList = new();
+    public Button? performanceRepairButton;
+    public Button? bodyRepairButton;
+    public Button? quickSellButton;
+
+    /// <summary>Shown instead of the car's record when the garage is empty.</summary>
+    public GameObject? emptyGaragePanel;
+
+    // ---- navigation --------------------------------------------------------------------------------------------
+    public Button? rightPodiumButton;
+    public Button? leftPodiumButton;
+    public Button? backToShowRoomButton;
+    public GameObject? workshopCanvas;
+    public Camera? mainCam;
+
+    // ---- state -------------------------------------------------------------------------------------------------
+    public bool isShopBack;
+    public bool isQuickSell;
+
+    /// <summary>Raised when the player leaves the workshop for the front.</summary>
+    public event Action? BackToFront;
+
+    public static WorkshopUI? Instance => EngineCore.CurrentOrNull?.Singletons.Get<WorkshopUI>();
+
+    private Action? m_Right;
+    private Action? m_Left;
+    private Action? m_Back;
+    private Func<bool>? m_Escape;
+    private bool m_Open;
+
+    /// <summary>The workshop is shown.</summary>
+    public bool IsOpen => m_Open;
+
+    protected override void Awake()
+    {
+        Engine.Singletons.TryClaim(this);
+        m_Right = OnRight;
+        m_Left = OnLeft;
+        m_Back = OnBack;
+        m_Escape = OnEscape;
+    }
+
+    protected override void Start()
+    {
+        // The repairs and the sale come with the workshop's own flow; until then their buttons stay hidden.
+        performanceRepairButton?.GameObject.SetActive(false);
+        bodyRepairButton?.GameObject.SetActive(false);
+        quickSellButton?.GameObject.SetActive(false);
+        Hook(rightPodiumButton, m_Right!);
+        Hook(leftPodiumButton, m_Left!);
+        Hook(backToShowRoomButton, m_Back!);
+    }
+
+    protected override void OnDisable() => Engine.RemoveBackHandler(m_Escape!);
+
+    private static void Hook(Button? button, Action listener)
+    {
+        if (button is not null)
+        {
+            button.OnClick.RemoveListener(listener);
+            button.OnClick.AddListener(listener);
+        }
+    }
+
+    /// <summary>Opens the screen on the selected car (the level controller calls it after switching the camera).</summary>
+    public void ActivateShop()
+    {
+        workshopCanvas?.SetActive(true);
+        ShowInfoPanel(SlidingController.Instance is { HasSelectedCar: true } row ? row.GetCarProfile() : null);
+        if (!m_Open)
+        {
+            m_Open = true;
+            Engine.AddBackHandler(m_Escape!);
+        }
+    }
+
+    /// <summary>The level has ended: the next level waits for its own return from the workshop.</summary>
+    public void ShopBackReset() => isShopBack = false;
+
+    /// <summary>Fills and shows the info panel with <paramref name="car"/>; with no car (an empty garage) the panel
+    /// says so and the arrows are hidden.</summary>
+    public void ShowInfoPanel(CarProfile? car)
+    {
+        infoPanel?.SetActive(true);
+        bool any = car is not null;
+        emptyGaragePanel?.SetActive(!any);
+        int count = SlidingController.Instance?.totalCarInstantiate ?? 0;
+        rightPodiumButton?.GameObject.SetActive(any && count > 1);
+        leftPodiumButton?.GameObject.SetActive(any && count > 1);
+        if (car is null)
+        {
+            SetText(selectedCarType, "");
+            SetText(carNameText, "");
+            SetText(boughtPriceText, "");
+            SetText(estPriceText, "");
+            finalPriceGO?.SetActive(false);
+            SetPerformanceBar(0);
+            SetBodyBar(0);
+            carPicture?.GameObject.SetActive(false);
+            return;
+        }
+        SetText(selectedCarType, car.carCategory.ToString());
+        SetText(carNameText, car.name ?? "");
+        SetText(boughtPriceText, Price(car.askingPrice));
+        SetText(estPriceText, Price(car.GetRestoredValue()));
+        finalPriceGO?.SetActive(!car.isPolished && car.bodyMeter != 5);
+        SetText(finalEstimatePriceText, Price(car.GetFinalValue()));
+        SetPerformanceBar(car.performanceMeter);
+        SetBodyBar(car.bodyMeter);
+        if (carPicture is not null)
+        {
+            Sprite? picture = AssetContainer.Instance?.GetCarWithCategory(car.carCategory).carSprite;
+            carPicture.Sprite = picture;
+            carPicture.GameObject.SetActive(picture is not null);
+        }
+    }
+
+    /// <summary>Lights the first <paramref name="value"/> images of the performance bar.</summary>
+    public void SetPerformanceBar(int value) => Light(performanceBarList, value);
+
+    /// <summary>Lights the first <paramref name="value"/> images of the body bar.</summary>
+    public void SetBodyBar(int value) => Light(bodyBarList, value);
+
+    public void ResetBodyBar() => Light(bodyBarList, 0);
+
+    public void ResetPerformanceBar() => Light(performanceBarList, 0);
+
+    private static void Light(List<Image> images, int value)
+    {
+        for (int i = 0; i < images.Count; i++)
+        {
+            images[i].Enabled = i < value;
+        }
+    }
+
+    private void OnRight()
+    {
+        if (SlidingController.Instance is not { } row)
+        {
+            return;
+        }
+        row.RightMovement();
+        ShowInfoPanel(row.HasSelectedCar ? row.GetCarProfile() : null);
+    }
+
+    private void OnLeft()
+    {
+        if (SlidingController.Instance is not { } row)
+        {
+            return;
+        }
+        row.LeftMovement();
+        ShowInfoPanel(row.HasSelectedCar ? row.GetCarProfile() : null);
+    }
+
+    /// <summary>Back to the front: the view switches, the row is emptied, and a level waiting for this return
+    /// (its deal done) sees <see cref="isShopBack"/>; the customer walks off and, for a buyer, the reject stamp shows.</summary>
+    private void OnBack()
+    {
+        if (!m_Open)
+        {
+            return;
+        }
+        m_Open = false;
+        Engine.RemoveBackHandler(m_Escape!);
+        workshopCanvas?.SetActive(false);
+        CDGameplay? level = CDGameplay.Instance;
+        level?.SwitchToShowRoom();
+        bool dealDone = level is { gameState: GameState.CUSTOMER_LEAVING_SHOP } && UIManager.Instance is { isAlreadySwiped: true };
+        if (dealDone)
+        {
+            isShopBack = true;
+        }
+        SlidingController.Instance?.ResetCarHolder();
+        if (dealDone)
+        {
+            level!.characterController?.AcceptCharacter();
+            if (level.isBuyer)
+            {
+                UIManager.Instance?.RejectPanel();
+            }
+        }
+        isQuickSell = false;
+        BackToFront?.Invoke();
+    }
+
+    // Esc while the workshop is open: the back button when it is shown; never a quit.
+    private bool OnEscape()
+    {
+        if (backToShowRoomButton is { IsInteractable: true })
+        {
+            OnBack();
+        }
+        return true;
+    }
+
+    private static string Price(int amount) => "$" + amount.ToString(CultureInfo.InvariantCulture);
+
+    private static void SetText(Label? label, string text)
+    {
+        if (label is not null)
+        {
+            label.Text = text;
+        }
+    }
+}
