@@ -1,0 +1,144 @@
+using System.Numerics;
+using Kerbside.Engine;
+
+namespace Kerbside.Game.Tests;
+
+/// <summary>The podium row of the real workshop: how it is filled, the clamped selection, the slide, the reset.</summary>
+public sealed class ShowroomCarouselTests
+{
+    private static List<CarProfile> Garage(params (int key, CarCategory category, bool polished)[] cars) =>
+        cars.Select(c => new CarProfile { levelNumber = c.key, carCategory = c.category, isPolished = c.polished, name = "car " + c.key }).ToList();
+
+    private static readonly (int, CarCategory, bool)[] s_ThreeCars =
+        [(4, CarCategory.SEDAN, true), (7, CarCategory.MUSCLE, false), (9, CarCategory.CONVERTIBLE, false)];
+
+    public enum Mode { JustBought, BuyerWaiting, AfterQuickSale, LastCarNotBoughtNow }
+
+    public static TheoryData<Mode, int[]> Fills => new()
+    {
+        // Garage keys on podiums 0, 1, 2.
+        { Mode.JustBought, [9, 4, 7] },
+        { Mode.BuyerWaiting, [4, 7, 9] },
+        { Mode.AfterQuickSale, [4, 7, 9] },
+        { Mode.LastCarNotBoughtNow, [4, 7, 9] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fills))]
+    public void The_row_puts_the_car_just_bought_first_and_otherwise_lists_the_garage_in_order(Mode mode, int[] keys)
+    {
+        using var folder = new TempFolder();
+        using Dealership game = Dealership.Open(folder);
+        List<CarProfile> cars = Garage(s_ThreeCars);
+        // The level's own record is another object than the garage's (the garage is replaced whenever it is read).
+        int currentKey = mode == Mode.LastCarNotBoughtNow ? 0 : 9;
+        game.Level.m_CurrentLevelData = new LevelData { carProfile = new CarProfile { levelNumber = currentKey } };
+        game.Level.isBuyer = mode == Mode.BuyerWaiting;
+        game.Workshop.isQuickSell = mode == Mode.AfterQuickSale;
+
+        game.Carousel.InstantiateCar(cars);
+
+        PodiumSlot[] slots = game.Carousel.carHolderList.Select(t => t.GameObject.GetComponent<PodiumSlot>()!).ToArray();
+        Assert.Equal(keys, slots.Select(s => s.levelNumber));
+        Assert.All(slots, s => Assert.True(s.isOccupied));
+        Assert.Equal(3, game.Carousel.totalCarInstantiate);
+        foreach (PodiumSlot slot in slots)
+        {
+            bool shownClean = slot.occupiedCarProfile.isPolished && !(mode == Mode.JustBought && slot.slotIndex == 0);
+            Assert.Equal(shownClean, slot.cleanCar!.ActiveSelf);
+            Assert.Equal(!shownClean, slot.brokenCar!.ActiveSelf);
+            Assert.False(slot.brokenCar.GetComponent<CarEntry>()!.Enabled);
+            Assert.Equal(Quaternion.Identity, slot.brokenCar.Transform.LocalRotation);
+            Assert.Equal(Vector3.One, slot.brokenCar.Transform.LocalScale);
+        }
+        // The row's holder stays unrotated and unscaled; its podiums stand 0.8 apart along its depth.
+        Transform holder = game.Carousel.podiumHolder!.Transform;
+        Assert.Equal(Quaternion.Identity, holder.Rotation);
+        Assert.Equal(Vector3.One, holder.LocalScale);
+        Assert.Equal([0f, 0.8f, 1.6f], slots.Select(s => MathF.Round(s.Transform.LocalPosition.Z, 4)));
+    }
+
+    public static TheoryData<int, string, int[]> Presses => new()
+    {
+        { 3, "RRRLLL", [1, 2, 2, 1, 0, 0] },
+        { 1, "RL", [0, 0] },
+        { 0, "RRL", [0, 0, 0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Presses))]
+    public void The_selection_stops_at_both_ends_of_the_row(int carCount, string presses, int[] selected)
+    {
+        using var folder = new TempFolder();
+        using Dealership game = Dealership.Open(folder);
+        game.Workshop.isQuickSell = true;
+        game.Carousel.InstantiateCar(Garage(s_ThreeCars.Take(carCount).ToArray()));
+        var seen = new List<int>();
+        foreach (char press in presses)
+        {
+            if (press == 'R')
+            {
+                game.Carousel.RightMovement();
+            }
+            else
+            {
+                game.Carousel.LeftMovement();
+            }
+            seen.Add(game.Carousel.SelectedIndex);
+            game.Host.RunFor(0.6);
+            Assert.Equal(-0.8f * seen[^1], game.Carousel.podiumHolder!.Transform.LocalPosition.Z, 3);
+        }
+        Assert.Equal(selected, seen);
+    }
+
+    [Fact]
+    public void A_second_press_during_a_slide_ends_the_row_at_the_second_destination_and_the_panel_follows_at_once()
+    {
+        using var folder = new TempFolder();
+        using Dealership game = Dealership.Open(folder);
+        foreach (CarProfile car in Garage(s_ThreeCars))
+        {
+            game.Game.AddCarToSave(car, car.levelNumber);
+        }
+        game.Game.SaveData();
+        game.Tap(game.Screen.shopButton);
+        game.WaitForWorkshop();
+        Assert.Equal("car 4", game.Workshop.carNameText!.Text);
+
+        game.Tap(game.Workshop.rightPodiumButton);
+        Assert.Equal("car 7", game.Workshop.carNameText!.Text);
+        game.Host.RunFor(0.2);
+        game.Tap(game.Workshop.rightPodiumButton);
+        Assert.Equal("car 9", game.Workshop.carNameText.Text);
+        Transform holder = game.Carousel.podiumHolder!.Transform;
+        game.Host.RunFor(0.35);
+        Assert.True(holder.LocalPosition.Z > -1.6f);
+        game.Host.RunFor(0.3);
+        Assert.Equal(-1.6f, holder.LocalPosition.Z, 4);
+    }
+
+    [Fact]
+    public void A_reset_removes_the_car_copies_and_the_added_podiums_but_keeps_podium_zeros_own_parts()
+    {
+        using var folder = new TempFolder();
+        using Dealership game = Dealership.Open(folder);
+        game.Workshop.isQuickSell = true;
+        PodiumSlot zero = game.Carousel.carHolderList[0].GameObject.GetComponent<PodiumSlot>()!;
+        string[] ownParts = zero.Transform.Children.Select(c => c.GameObject.Name).ToArray();
+        int objects = game.Engine.ObjectCount;
+
+        game.Carousel.InstantiateCar(Garage(s_ThreeCars));
+        game.Carousel.RightMovement();
+        game.Host.StepFrames(2);
+        game.Carousel.ResetCarHolder();
+        game.Host.StepFrames(1);
+
+        Assert.Equal(ownParts, zero.Transform.Children.Select(c => c.GameObject.Name));
+        Assert.Single(game.Carousel.carHolderList);
+        Assert.False(zero.isOccupied);
+        Assert.Equal(0, game.Carousel.SelectedIndex);
+        Assert.Equal(Vector3.Zero, game.Carousel.podiumHolder!.Transform.LocalPosition);
+        Assert.Equal(4, game.Carousel.GetCarProfile()!.levelNumber);
+        Assert.Equal(objects, game.Engine.ObjectCount);
+    }
+}
