@@ -12,7 +12,7 @@ public sealed record SceneContext(bool Autoplay);
 public static class SceneRegistry
 {
     /// <summary>The scene the game starts in when --scene is not given.</summary>
-    public const string DefaultScene = GalleryScene.SceneName;
+    public const string DefaultScene = DealershipScene.SceneName;
 
     private static readonly (string Name, string About, Action<SceneManager, SceneContext> Register)[] s_scenes =
     [

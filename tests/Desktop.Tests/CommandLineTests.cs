@@ -84,12 +84,12 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void Without_arguments_the_game_opens_the_default_window_on_the_gallery()
+    public void Without_arguments_the_game_opens_the_default_window_on_the_dealership()
     {
         var (result, _, error) = Parse();
         Assert.Equal("", error);
         Assert.Equal(new AppOptions(), result.Options);
-        Assert.Equal((540, 960, "gallery", SpecialBuildManager.BuildType.PRODUCTION),
+        Assert.Equal((540, 960, "dealership", SpecialBuildManager.BuildType.PRODUCTION),
             (result.Options!.WindowWidth, result.Options.WindowHeight, result.Options.Scene, result.Options.Build));
     }
 

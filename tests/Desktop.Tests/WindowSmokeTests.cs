@@ -26,7 +26,7 @@ public sealed partial class WindowSmokeTests(DisplayFixture display) : IDisposab
         var shot = Path.Combine(_data, "shots", "gallery.png");
 
         var (run, screen) = AppProcess.RunHeld(
-            ["--data-dir", _data, "--size", $"{ww}x{wh}", "--frames", "60", "--screenshot", shot], display.Display!, SteadyCapture);
+            ["--data-dir", _data, "--scene", "gallery", "--size", $"{ww}x{wh}", "--frames", "60", "--screenshot", shot], display.Display!, SteadyCapture);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
         Assert.DoesNotContain("[error]", run.Output);
@@ -107,7 +107,7 @@ public sealed partial class WindowSmokeTests(DisplayFixture display) : IDisposab
     public void A_headless_autoplay_run_needs_no_display_and_ends_after_its_frames_with_exit_code_0(int frames, string said)
     {
         // No display at all: a window or GL context opened on the way would fail the run.
-        var run = AppProcess.Run(["--headless", "--autoplay", "--frames", $"{frames}", "--data-dir", _data], noDisplay: true);
+        var run = AppProcess.Run(["--headless", "--autoplay", "--scene", "gallery", "--frames", $"{frames}", "--data-dir", _data], noDisplay: true);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
         Assert.Contains(said, run.Output);
         Assert.DoesNotContain("[error]", run.Output);
