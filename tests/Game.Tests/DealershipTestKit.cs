@@ -34,7 +34,7 @@ internal sealed class Dealership : IDisposable
     public int LevelNumber => Game.levelNumber;
 
     /// <summary>Starts the game on <paramref name="folder"/>: builds the scene and runs its first frame.</summary>
-    public static Dealership Open(TempFolder folder, SpineOptions? spine = null, bool autoplay = false)
+    public static Dealership Open(TempFolder folder, SpineOptions? spine = null, bool autoplay = false, IReadOnlyList<CustomerCasting>? cast = null)
     {
         HeadlessHost host = HeadlessHost.OnDisk(folder.Path);
         LogCapture log = host.Log.Capture();
@@ -44,6 +44,7 @@ internal sealed class Dealership : IDisposable
             Spine = spine,
             Analytics = analytics,
             Autoplay = autoplay,
+            Cast = cast,
         });
         var game = new Dealership(host, scene, analytics, log);
         host.StepFrames(2);

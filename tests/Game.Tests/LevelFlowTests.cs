@@ -64,36 +64,31 @@ public sealed class LevelFlowTests
         }
     }
 
+    /// <summary>A seller's walk-off ends while the workshop opens, so the level waits for the return; a buyer's walk-off
+    /// starts with the return, so the level waits for the walk.</summary>
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void After_a_purchase_the_level_ends_when_both_the_walk_and_the_return_from_the_workshop_are_done(bool backBeforeWalkEnds)
+    [InlineData(CustomerMode.SELLER, false)]
+    [InlineData(CustomerMode.BUYER, true)]
+    public void After_a_right_swipe_the_level_ends_when_both_the_walk_off_and_the_return_from_the_workshop_are_done(CustomerMode mode, bool walkAfterReturn)
     {
         using var folder = new TempFolder();
-        Dealership.Seed(folder, row: 1, levelNumber: 2, coins: 4000);
+        int row = DealOutcomeTests.ShippedRow(mode, CustomerType.ORDINARY);
+        Dealership.Seed(folder, row, levelNumber: 2, coins: 9000);
         using Dealership game = Dealership.Open(folder);
         game.TapStart();
         game.WaitForDeal();
         game.Swipe(Dir.RIGHT);
         game.WaitForWorkshop();
         CharController customer = game.Level.characterController!;
+        game.Host.RunFor(3);
+        Assert.Equal(!walkAfterReturn, customer.charAccepted);
+        Assert.DoesNotContain(game.Analytics.Events, e => e.Event == AnalyticsEvent.LevelComplete);
 
-        if (backBeforeWalkEnds)
-        {
-            // The customer's walk-off is started again by the return, so it is still under way now.
-            game.Tap(game.Workshop.backToShowRoomButton);
-            Assert.True(game.Workshop.isShopBack);
-            game.Host.RunUntil(() => customer.charAccepted || game.Analytics.Events.Count > 1, 10);
-            Assert.DoesNotContain(game.Analytics.Events, e => e.Event == AnalyticsEvent.LevelComplete);
-        }
-        else
-        {
-            game.Host.RunUntil(() => customer.charAccepted, 10);
-            game.Host.RunFor(3);
-            Assert.DoesNotContain(game.Analytics.Events, e => e.Event == AnalyticsEvent.LevelComplete);
-            game.Tap(game.Workshop.backToShowRoomButton);
-        }
-        game.WaitForLevelEnd(2, timeout: 10);
+        game.Tap(game.Workshop.backToShowRoomButton);
+        // A buyer who saw nothing to buy leaves disappointed.
+        Assert.Equal(walkAfterReturn, game.Screen.reject!.ActiveInHierarchy);
+        int frames = game.Host.RunUntil(() => game.Analytics.Events.Any(e => e.Event == AnalyticsEvent.LevelComplete), 10);
+        Assert.True(walkAfterReturn ? frames > 60 : frames <= 2, $"the level ended {frames} frames after the return; {string.Join(",", game.Analytics.Events)}");
         Assert.True(game.Scene.FrontCamera.IsActiveAndEnabled);
         Assert.False(game.Scene.WorkshopCamera.IsActiveAndEnabled);
     }

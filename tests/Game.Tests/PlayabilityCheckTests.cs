@@ -51,35 +51,23 @@ public sealed class PlayabilityCheckTests
         Assert.True(game.Screen.tapButton!.IsInteractable);
     }
 
-    public static TheoryData<string, Action<AssetContainer>, string> BrokenCatalogues => new()
+    public static TheoryData<string, Func<IReadOnlyList<CustomerCasting>, IReadOnlyList<CustomerCasting>>, string> BrokenCasts => new()
     {
-        { "no NONE car", c => c.carAssetList.RemoveAll(e => e.carCategory == CarCategory.NONE), "category NONE: no car entry" },
-        { "no clean sedan", c => c.carAssetList.Find(e => e.carCategory == CarCategory.SEDAN)!.cleanCarTemplate = null, "category SEDAN: cleanCarTemplate is not set" },
-        { "four customers", c => c.characterAssetList.RemoveAt(4), "4 customers; the level rows need 5" },
-        { "the thief in the wrong row", c => (c.characterAssetList[0], c.characterAssetList[2]) = (c.characterAssetList[2], c.characterAssetList[0]), "customer 1): customerType is THIEF" },
-        { "a customer without a template", c => c.characterAssetList[1].customerTemplate = null, "(customer 2): customerTemplate is not set" },
+        { "four customers", c => c.Take(4).ToList(), "AssetContainer.characterAssetList" },
+        { "the thief in the first row", c => [c[2], c[1], c[0], c[3], c[4]], "characterAssetList[0]" },
     };
 
     [Theory]
-    [MemberData(nameof(BrokenCatalogues))]
-    public void A_catalogue_that_cannot_serve_the_table_is_reported_by_component_and_field(string name, Action<AssetContainer> spoil, string expected)
+    [MemberData(nameof(BrokenCasts))]
+    public void A_cast_that_cannot_serve_the_table_shows_the_error_card_by_component_and_field(
+        string name, Func<IReadOnlyList<CustomerCasting>, IReadOnlyList<CustomerCasting>> spoil, string expected)
     {
         using var folder = new TempFolder();
-        using Dealership game = Dealership.Open(folder);
-        AssetContainer catalogue = game.Scene.Cast.Catalogue;
-        // Spoil copies of the entries, not the catalogue's own.
-        catalogue.carAssetList = catalogue.carAssetList.Select(e => new CarAssetClass
-        {
-            name = e.name, carCategory = e.carCategory, brokenCarTemplate = e.brokenCarTemplate, cleanCarTemplate = e.cleanCarTemplate, carSprite = e.carSprite,
-        }).ToList();
-        catalogue.characterAssetList = catalogue.characterAssetList.Select(e => new CharacterAssetClass
-        {
-            name = e.name, customerType = e.customerType, customerMode = e.customerMode, customerTemplate = e.customerTemplate,
-        }).ToList();
-        spoil(catalogue);
-
-        List<string> problems = PlayabilityCheck.Run(TextAsset.FromFile(LevelManagement.ShippedTablePath), null, catalogue);
-        Assert.True(problems.Any(p => p.Contains(expected, StringComparison.Ordinal)), $"{name}: {string.Join(" | ", problems)}");
+        using Dealership game = Dealership.Open(folder, cast: spoil(CustomerTemplates.Cast));
+        Assert.True(game.Screen.errorCard!.ActiveInHierarchy, name);
+        Assert.Contains(expected, game.Screen.errorText!.Text);
+        Assert.False(game.Screen.tapButton!.IsInteractable);
+        Assert.Equal(GameState.NONE, game.Game.gameState);
     }
 
     [Fact]

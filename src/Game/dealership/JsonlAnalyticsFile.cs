@@ -13,6 +13,8 @@ public sealed class JsonlAnalyticsFile : IAnalyticsSink
 {
     public const string FileName = "analytics.jsonl";
 
+    private static readonly UTF8Encoding s_Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
     private readonly Log m_Log;
     private bool m_Failing;
 
@@ -31,7 +33,7 @@ public sealed class JsonlAnalyticsFile : IAnalyticsSink
         ArgumentNullException.ThrowIfNull(e);
         try
         {
-            File.AppendAllText(FilePath, Format(e) + "\n", Encoding.UTF8);
+            File.AppendAllText(FilePath, Format(e) + "\n", s_Utf8);
             m_Failing = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

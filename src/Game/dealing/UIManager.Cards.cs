@@ -8,6 +8,8 @@ public sealed partial class UIManager
 
     private IEnumerator<Wait> BeginDeal()
     {
+        // The first level after a start may have moved the day on since the first frame wrote the counters.
+        UpdateLevelText();
         swipePanel?.SetActive(true);
         if (CDGameplay.Instance is { isBuyer: true })
         {

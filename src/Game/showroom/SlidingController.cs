@@ -171,6 +171,8 @@ public sealed class SlidingController : Component
     /// <summary>Removes every car and every created podium; the selection goes back to podium 0.</summary>
     public void ResetCarHolder()
     {
+        // A slide still under way would carry the emptied row off its origin again.
+        StopAllRoutines();
         foreach (Transform t in carHolderList)
         {
             if (t.GameObject.GetComponent<PodiumSlot>() is { isOccupied: true } slot)

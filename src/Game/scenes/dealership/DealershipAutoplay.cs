@@ -11,7 +11,10 @@ public sealed class DealershipAutoplay : Component
 {
     /// <summary>Seconds the bot waits between two actions, and looks at the row before going back.</summary>
     public float pause = 0.35f;
-    public float lookAtRow = 1.2f;
+    public float lookAtRow = 2.5f;
+
+    /// <summary>Seconds the bot reads an open deal's card before it swipes.</summary>
+    public float readCard = 1.2f;
 
     /// <summary>How far a swipe travels, as a share of the screen's width, and over how many frames.</summary>
     public float swipeShare = 0.3f;
@@ -23,6 +26,7 @@ public sealed class DealershipAutoplay : Component
     private float m_Wait;
     private float m_InWorkshop;
     private bool m_LookedRight;
+    private float m_Reading;
 
     protected override void Update()
     {
@@ -82,8 +86,15 @@ public sealed class DealershipAutoplay : Component
         }
         bool dealOpen = screen.swipePanel is { ActiveInHierarchy: true } && !screen.isAlreadySwiped
                         && screen.gameState == GameState.CUSTOMER_LEAVING_SHOP;
-        if (dealOpen)
+        if (!dealOpen)
         {
+            m_Reading = 0;
+            return false;
+        }
+        m_Reading += Engine.Time.DeltaTime;
+        if (m_Reading >= readCard)
+        {
+            m_Reading = 0;
             Swipe(script, Choose(screen));
             swipes++;
             return true;

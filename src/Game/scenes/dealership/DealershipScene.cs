@@ -39,7 +39,7 @@ public static class DealershipScene
             InputManager input = inputObject.AddComponent<InputManager>();
             inputObject.SetActive(false);
 
-            DealershipCast cast = DealershipCast.Build(engine);
+            DealershipCast cast = DealershipCast.Build(engine, options.Cast);
             SlidingController showroom = WorkshopView.Build(engine);
             WorkshopUI workshopScreen = WorkshopCanvas.Build(engine, workshopCamera);
             UIManager screen = DealingCanvas.Build(engine, burst);
@@ -62,8 +62,7 @@ public static class DealershipScene
                 ? new GameObject("Autoplay", engine).AddComponent<DealershipAutoplay>()
                 : null;
 
-            List<string> problems = PlayabilityCheck.Run(table, tableError, cast.Catalogue);
-            problems.AddRange(cast.Problems);
+            List<string> problems = PlayabilityCheck.Run(engine, table, tableError, cast);
             if (problems.Count > 0)
             {
                 foreach (string problem in problems)
@@ -123,6 +122,9 @@ public sealed class DealershipOptions
 
     /// <summary>A bot plays every decision through the pointer.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>The customers, row by row; the shipped cast when null.</summary>
+    public IReadOnlyList<CustomerCasting>? Cast { get; init; }
 }
 
 /// <summary>The dealership's parts as built.</summary>

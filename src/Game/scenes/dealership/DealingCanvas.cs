@@ -17,6 +17,9 @@ public static class DealingCanvas
     public static readonly Vector2 CardPosition = new(0, 400);
     public static readonly Vector2 CardSize = new(940, 620);
 
+    /// <summary>The hint panel's middle, in reference units from the bottom of the screen.</summary>
+    public const float HintCentreY = 1330;
+
     public static UIManager Build(EngineCore engine, ParticleEffect? moneyBurst)
     {
         var root = new GameObject(ObjectName, engine);
@@ -34,8 +37,8 @@ public static class DealingCanvas
         var seller = SellerCard(holder);
         var buyer = BuyerCard(holder);
 
-        // The hint, over the cards.
-        GameObject swipePanel = Fill(canvas, "SwipePanel");
+        // The hint, in the strip above the card: the hand's start 550 units below the panel's middle is the card's top.
+        GameObject swipePanel = Node(canvas, "SwipePanel", Bottom, new Vector2(0, HintCentreY), new Vector2(1080, 1100), Centre);
         var hint = Hint(swipePanel);
 
         GameObject acceptStamp = Stamp(canvas, "Accept", "DEAL!", Green);

@@ -1,96 +1,60 @@
-using System.Globalization;
-
 /// <summary>
 /// What the dealership needs before a level may start, checked when the scene is built: a level table that reads,
-/// with levels 1 to 5 and no negative price; a catalogue with one car entry per category, each with both templates;
-/// at least five customers, the n-th of the type of row n (the thief's row gets the thief). Each problem is one line
+/// with levels 1 to 5, and a cast that can play it (<see cref="CastCheck"/>: the catalogue's cars and customers for
+/// the table's rows, their waypoints and timings, the officer's walk, no negative price). Each problem is one line
 /// naming the file, line, column and cause, or the component and field, for the start panel's error card.
 /// </summary>
 public static class PlayabilityCheck
 {
-    /// <summary>The problems of <paramref name="table"/> and <paramref name="catalogue"/>, in the order found.</summary>
-    public static List<string> Run(TextAsset? table, string? tableError, AssetContainer? catalogue)
+    /// <summary>The problems of the table and the cast, in the order found.</summary>
+    public static List<string> Run(Kerbside.Engine.EngineCore engine, TextAsset? table, string? tableError, DealershipCast cast)
     {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(cast);
         var problems = new List<string>();
-        LevelTable? levels = CheckTable(table, tableError, problems);
-        CheckCatalogue(levels, catalogue, problems);
+        IReadOnlyList<LevelData>? rows = null;
+        if (table is null)
+        {
+            problems.Add(tableError ?? "No level table was given");
+        }
+        else
+        {
+            LevelTable levels = LevelTableReader.Read(table);
+            if (levels.Error is { } error)
+            {
+                problems.Add(error.Message);
+            }
+            else
+            {
+                rows = levels.Levels;
+                NegativePrices(table.Name, levels, problems);
+            }
+        }
+        foreach (CastProblem problem in CastCheck.Check(engine, cast.Catalogue, cast.Officer, rows))
+        {
+            problems.Add(problem.ToString());
+        }
         return problems;
     }
 
-    private static LevelTable? CheckTable(TextAsset? asset, string? tableError, List<string> problems)
+    // A price below zero, located by its line and column in the file (the header is line 1).
+    private static void NegativePrices(string file, LevelTable levels, List<string> problems)
     {
-        if (asset is null)
+        for (int i = 0; i < levels.Cars.Count; i++)
         {
-            problems.Add(tableError ?? "No level table was given");
-            return null;
-        }
-        LevelTable table = LevelTableReader.Read(asset);
-        if (table.Error is { } error)
-        {
-            problems.Add(error.Message);
-            return null;
-        }
-        for (int i = 0; i < table.Cars.Count; i++)
-        {
-            CarProfile car = table.Cars[i];
-            int line = i + 2;
-            Negative(asset.Name, line, "Asking Price", car.askingPrice, problems);
-            Negative(asset.Name, line, "Current Value", car.currentPrice, problems);
-            Negative(asset.Name, line, "Value increase on Body Repair", car.priceByBodyRepair, problems);
-            Negative(asset.Name, line, "Value Increase on Performance Repair", car.priceByPerformanceRepair, problems);
-        }
-        return table;
-    }
-
-    private static void Negative(string file, int line, string column, int value, List<string> problems)
-    {
-        if (value < 0)
-        {
-            problems.Add(new LevelTableError(LevelTableErrorKind.BadCell, file, line, column,
-                $"{value.ToString(CultureInfo.InvariantCulture)} is a negative price").Message);
-        }
-    }
-
-    private static void CheckCatalogue(LevelTable? levels, AssetContainer? catalogue, List<string> problems)
-    {
-        if (catalogue is null)
-        {
-            problems.Add("The scene has no AssetContainer (the catalogue of cars and customers)");
-            return;
-        }
-        foreach (CarCategory category in Enum.GetValues<CarCategory>())
-        {
-            CarAssetClass? entry = catalogue.carAssetList.Find(e => e.carCategory == category);
-            string where = $"AssetContainer.carAssetList, category {category}";
-            if (entry is null)
+            CarProfile car = levels.Cars[i];
+            (string column, int value)[] prices =
+            [
+                ("Asking Price", car.askingPrice), ("Current Value", car.currentPrice),
+                ("Value increase on Body Repair", car.priceByBodyRepair), ("Value Increase on Performance Repair", car.priceByPerformanceRepair),
+            ];
+            foreach ((string column, int value) in prices)
             {
-                problems.Add($"{where}: no car entry");
-                continue;
-            }
-            if (entry.brokenCarTemplate is null)
-            {
-                problems.Add($"{where}: brokenCarTemplate is not set");
-            }
-            if (entry.cleanCarTemplate is null)
-            {
-                problems.Add($"{where}: cleanCarTemplate is not set");
-            }
-        }
-        if (catalogue.characterAssetList.Count < LevelTable.LastPlayedLevel)
-        {
-            problems.Add($"AssetContainer.characterAssetList: {catalogue.characterAssetList.Count} customers; the level rows need {LevelTable.LastPlayedLevel}");
-        }
-        for (int n = 1; n <= Math.Min(LevelTable.LastPlayedLevel, catalogue.characterAssetList.Count); n++)
-        {
-            CharacterAssetClass customer = catalogue.characterAssetList[n - 1];
-            string where = $"AssetContainer.characterAssetList[{n - 1}] (customer {n})";
-            if (customer.customerTemplate is null)
-            {
-                problems.Add($"{where}: customerTemplate is not set");
-            }
-            if (levels is not null && levels.Index.TryGetValue(n, out LevelData? row) && row.customerType != customer.customerType)
-            {
-                problems.Add($"{where}: customerType is {customer.customerType}, but level {n} of the table is a {row.customerType} customer");
+                if (value < 0)
+                {
+                    problems.Add(new LevelTableError(LevelTableErrorKind.BadCell, file, i + 2, column,
+                        value.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is a negative price").Message);
+                }
             }
         }
     }

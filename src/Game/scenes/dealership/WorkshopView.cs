@@ -3,7 +3,7 @@ using Kerbside.Art;
 using Kerbside.Engine;
 
 /// <summary>
-/// The workshop's podium row: the holder at <see cref="DealershipLayout.PodiumZero"/> (unrotated, unscaled), the
+/// The workshop's podium row: the holder under the row's anchor at <see cref="DealershipLayout.PodiumZero"/> (unrotated, unscaled), the
 /// scene's podium 0 in it, the template for the podiums the row adds, and the carousel that fills and slides it.
 /// </summary>
 public static class WorkshopView
@@ -15,8 +15,10 @@ public static class WorkshopView
 
     public static SlidingController Build(EngineCore engine)
     {
-        var holder = new GameObject(HolderObjectName, engine);
-        holder.Transform.Position = DealershipLayout.PodiumZero;
+        // The row's place in the room; the holder slides inside it, so its local origin is podium 0's rest.
+        var anchor = new GameObject("PodiumRow", engine);
+        anchor.Transform.Position = DealershipLayout.PodiumZero;
+        GameObject holder = anchor.CreateChild(HolderObjectName);
         GameObject podiumZero = BuildPodium(engine, 0);
         podiumZero.Transform.SetParent(holder.Transform, keepWorldPlacement: false);
         podiumZero.Transform.LocalPosition = Vector3.Zero;
