@@ -10,8 +10,8 @@ public static class DealershipCameras
     public static readonly Color WorkshopBottom = Color.FromHex("#56606E");
 
     /// <summary>Where the workshop camera stands relative to podium 0, and the point it looks at.</summary>
-    public static readonly Vector3 WorkshopEyeOffset = new(2.3f, 1.05f, 0f);
-    public static readonly Vector3 WorkshopLookOffset = new(0f, 0.0f, 0f);
+    public static readonly Vector3 WorkshopEyeOffset = new(2.7f, 0.95f, 0f);
+    public static readonly Vector3 WorkshopLookOffset = new(0f, -0.3f, 0f);
 
     public static Camera BuildFront(EngineCore engine, string name)
     {
