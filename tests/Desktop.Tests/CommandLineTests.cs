@@ -141,7 +141,7 @@ public sealed class CommandLineTests
             Assert.Contains(option, output);
         // Each default is stated once, in its option's own words.
         Assert.DoesNotContain("[default", output);
-        foreach (var stated in new[] { "(default 540x960)", "(default production)", "(default gallery)" })
+        foreach (var stated in new[] { "(default 540x960)", "(default production)", "(default dealership)" })
             Assert.Single(output.Split(stated).Skip(1));
     }
 }
