@@ -98,6 +98,7 @@ public static partial class CompositionRoot
             var stats = host.Renderer.LastFrame;
             log.Info($"Stopped after {Frames(frames)}; the last drew {stats.MeshDraws} meshes ({stats.Culled} culled), " +
                      $"{stats.Shadows} shadows, {stats.WorldItems} sprites and particles, {stats.OverlayItems} UI elements.");
+            host.Engine.ReportApplicationQuit();
             host.Engine.SavePreferences();
             if (options.Hold)
                 while (!host.ShouldStop && !s_interrupted) host.ShowLastFrame();
@@ -116,7 +117,7 @@ public static partial class CompositionRoot
             frames++;
         }
         log.Info($"Stopped after {Frames(frames)} (headless).");
-        host.Engine.SavePreferences();
+        host.QuitApplication();
         return 0;
     }
 

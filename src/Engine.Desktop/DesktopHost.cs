@@ -118,6 +118,7 @@ public sealed class DesktopHost : IDisposable
         _lastFrame = now;
 
         var box = FollowWindowSize();
+        Engine.ReportApplicationFocus(Raylib.IsWindowFocused());
         ReadKeys();
         Engine.RunFrame(delta, Feed.Next(ReadPointer(box)));
         Present(box);
@@ -238,6 +239,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         if (!Raylib.IsWindowReady()) return;
+        Engine.ReportApplicationQuit();
         Engine.Audio.Close();
         Ui.Dispose();
         Renderer.Dispose();

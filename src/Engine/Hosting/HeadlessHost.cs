@@ -121,6 +121,18 @@ public sealed class HeadlessHost : IDisposable
             $"'{what}' did not hold within {timeoutSeconds} s ({budget} frames), asked at {Path.GetFileName(file)}:{line}.");
     }
 
+    /// <summary>Scripts the application losing (false) or regaining (true) focus, between frames, as the desktop host
+    /// reports its window's focus.</summary>
+    public void SetApplicationFocus(bool focused) => Engine.ReportApplicationFocus(focused);
+
+    /// <summary>Scripts the application quitting, as the desktop host does when its window closes: the quit listeners
+    /// are told, then the preferences are saved.</summary>
+    public void QuitApplication()
+    {
+        Engine.ReportApplicationQuit();
+        Engine.SavePreferences();
+    }
+
     internal void SetDevice(PointerSample s) => _device = s;
     internal PointerSample Device => _device;
 
