@@ -231,7 +231,7 @@ public sealed class QuestManager : Component
 
     public int GetNumberOfSubQuest(int t_QuestIndex) => Store.GetInt(NumberOfSubQuestKey(t_QuestIndex));
 
-    public int GetSubQuestId(int t_QuestIndex) => Math.Max(0, FirstIncompleteSubQuest(t_QuestIndex));
+    public int GetSubQuestId(int t_QuestIndex) => System.Math.Max(0, FirstIncompleteSubQuest(t_QuestIndex));
 
     public int GetCurrentProgressionOfQuest(int t_QuestIndex) =>
         FirstIncompleteSubQuest(t_QuestIndex) is var s and >= 0 ? GetCurrentProgressionOfSubQuest(t_QuestIndex, s) : 0;

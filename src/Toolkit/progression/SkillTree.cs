@@ -144,8 +144,8 @@ public sealed class SkillTree : Component
         {
             if (s.stateIncreaseByPercentage)
             {
-                var x = Math.Max(c * (i / (float)m), 2.0);
-                sum += Math.Pow(x, g * i);
+                var x = System.Math.Max(c * (i / (float)m), 2.0);
+                sum += System.Math.Pow(x, g * i);
             }
             else sum += sum * i * (1 + g);
         }
@@ -196,7 +196,7 @@ public sealed class SkillTree : Component
     /// something else) counts as the maximum, so a stray huge level cannot loop for billions of steps.</summary>
     private static float StatAt(Skill s, int level)
     {
-        var steps = Math.Min(level, Math.Max(s.maximumLevel, 0));
+        var steps = System.Math.Min(level, System.Math.Max(s.maximumLevel, 0));
         var stat = s.stateBaseValue;
         for (var i = 0; i < steps; i++)
             stat += s.stateIncreaseFactor * (s.stateIncreaseByPercentage ? stat : s.stateBaseValue);
