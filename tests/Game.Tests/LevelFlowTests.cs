@@ -148,6 +148,30 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
+    public void Arrow_keys_swipe_through_the_same_input_and_the_first_one_decides_the_level()
+    {
+        using var folder = new TempFolder();
+        Dealership.Seed(folder, row: 1, levelNumber: 5, coins: 4000);
+        using Dealership game = Dealership.Open(folder);
+        int asking = game.Row(1).carProfile.askingPrice;
+        game.TapStart();
+        game.WaitForDeal();
+        Assert.Equal("BUY", game.Screen.swipeRight!.Text);
+
+        game.Host.Feed.Keyboard.Press(SwipeKey.Up);
+        game.Host.StepFrames(12);
+        Assert.False(game.Screen.isAlreadySwiped);
+        game.Host.Feed.Keyboard.Press(SwipeKey.Right);
+        game.Host.Feed.Keyboard.Press(SwipeKey.Left);
+        game.Host.StepFrames(30);
+
+        Assert.Equal(4000 - asking, game.Coins);
+        Assert.Equal(6, game.LevelNumber);
+        Assert.True(game.Screen.accept!.ActiveInHierarchy);
+        Assert.False(game.Screen.reject!.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_second_tap_on_the_start_panel_starts_no_second_level()
     {
         using var folder = new TempFolder();

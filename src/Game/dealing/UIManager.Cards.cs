@@ -39,6 +39,7 @@ public sealed partial class UIManager
         CarProfile car = currentlvlData.carProfile;
         bool thief = CDGameplay.Instance is { isThief: true };
         SetText(carType, car.carCategory.ToString());
+        SetText(swipeRight, rightCaptionSeller);
         SetText(estPrice, Price(car.currentPrice));
         SetText(askPrice, Price(car.askingPrice));
         SetText(finalEstimatePriceText, Price(car.currentPrice + car.priceByBodyRepair + car.priceByPerformanceRepair));
@@ -67,6 +68,7 @@ public sealed partial class UIManager
             return;
         }
         SetText(buyerCar, currentlvlData.carCategory.ToString());
+        SetText(swipeRight, rightCaptionBuyer);
         buyerDis?.SetActive(true);
         SwipeAnimation();
     }

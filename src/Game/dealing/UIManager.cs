@@ -45,6 +45,10 @@ public sealed partial class UIManager : BaseCarDealerBehaviour
     public Label? swipeLeft;
     public Label? swipeUp;
 
+    /// <summary>The right caption's words for a seller and for a buyer (designer-set).</summary>
+    public string rightCaptionSeller = "BUY";
+    public string rightCaptionBuyer = "SELL";
+
     // ---- seller card -------------------------------------------------------------------------------------------
     public GameObject? carDis;
     public Label? carType;
