@@ -77,6 +77,7 @@ public sealed class ParticleEffect : Component, IWalkListMember
     private FloatRange _speed = 1f;
     private FloatRange _size = 0.2f;
     private float _endSizeFactor = 1f;
+    private float _sizeMultiplier = 1f;
     private float _coneAngle = 25f;
     private float _radius;
     private int _walkSlot = -1;
@@ -160,6 +161,14 @@ public sealed class ParticleEffect : Component, IWalkListMember
         get => _endSizeFactor;
         set => _endSizeFactor = float.IsFinite(value) && value >= 0 ? value
             : throw new ArgumentOutOfRangeException(nameof(value), value, $"Particle effect on '{Owner}': end size factor {value} must be zero or more.");
+    }
+
+    /// <summary>Multiplies every live particle's size over its whole life (1 = as born and grown, 0 = gone).</summary>
+    public float SizeOverLifetimeMultiplier
+    {
+        get => _sizeMultiplier;
+        set => _sizeMultiplier = float.IsFinite(value) && value >= 0 ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, $"Particle effect on '{Owner}': size multiplier {value} must be zero or more.");
     }
 
     public Color StartColor { get; set; } = Color.White;
@@ -285,6 +294,7 @@ public sealed class ParticleEffect : Component, IWalkListMember
             g = Vector3.Transform(g, Quaternion.Inverse(Transform.Rotation));
         var drift = VelocityOverLifetime;
         var endFactor = _endSizeFactor;
+        var multiplier = _sizeMultiplier;
         var c0 = StartColor;
         var c1 = EndColor;
         for (var i = 0; i < _count; i++)
@@ -300,7 +310,7 @@ public sealed class ParticleEffect : Component, IWalkListMember
             p.Velocity += g * dt;
             p.Position += (p.Velocity + drift) * dt;
             var u = p.Age / p.Lifetime;
-            p.Size = p.StartSize * (1f + (endFactor - 1f) * u);
+            p.Size = p.StartSize * (1f + (endFactor - 1f) * u) * multiplier;
             p.Color = Color.Lerp(c0, c1, u);
         }
     }
@@ -378,7 +388,7 @@ public sealed class ParticleEffect : Component, IWalkListMember
                 Age = 0,
                 Lifetime = _rng.Range(_lifetime.Min, _lifetime.Max),
                 StartSize = size,
-                Size = size,
+                Size = size * _sizeMultiplier,
                 Color = StartColor,
             };
         }

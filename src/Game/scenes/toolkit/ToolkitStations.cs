@@ -28,5 +28,6 @@ public static class ToolkitStations
         // Camera, motion and effects
         () => new TouchPathsStation(),
         () => new AimPowerTimeStation(),
+        () => new ParticlesStation(),
     ];
 }
