@@ -29,5 +29,6 @@ public static class ToolkitStations
         () => new TouchPathsStation(),
         () => new AimPowerTimeStation(),
         () => new ParticlesStation(),
+        () => new MeshDentsStation(),
     ];
 }
