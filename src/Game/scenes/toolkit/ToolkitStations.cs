@@ -30,5 +30,6 @@ public static class ToolkitStations
         () => new AimPowerTimeStation(),
         () => new ParticlesStation(),
         () => new MeshDentsStation(),
+        () => new DecalsStation(),
     ];
 }
