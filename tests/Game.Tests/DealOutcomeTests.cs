@@ -122,6 +122,8 @@ public sealed class DealOutcomeTests
             game.Engine.Preferences.SetInt(LevelManager.GAME_LEVEL_PREFERENCE_KEY, row);
             game.Host.RunUntil(() => game.Screen.bustedPanel!.ActiveInHierarchy, 5);
             game.Tap(game.Screen.bustedCollectButton);
+            // A press that reaches the button again pays nothing more.
+            game.Screen.bustedCollectButton!.OnClick.Invoke();
             game.WaitForLevelEnd(level);
             Assert.Equal(100 + (round + 1) * UIManager.ArrestReward, game.Coins);
         }

@@ -172,6 +172,32 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
+    public void A_buyer_level_after_a_seller_level_keeps_none_of_its_cars()
+    {
+        using var folder = new TempFolder();
+        int buyerRow = DealOutcomeTests.ShippedRow(CustomerMode.BUYER, CustomerType.ORDINARY);
+        int before = buyerRow == 1 ? 5 : buyerRow - 1;
+        Assert.Equal(CustomerMode.SELLER, DealOutcomeTests.ShippedTable().Index[before].customerMode);
+        Dealership.Seed(folder, before, levelNumber: 3, coins: 0);
+        using Dealership game = Dealership.Open(folder);
+        game.TapStart();
+        game.WaitForDeal();
+        GameObject sellersCar = game.Level.carObject!;
+        game.Swipe(Dir.LEFT);
+        game.WaitForLevelEnd(3);
+
+        Assert.True(game.Level.isBuyer);
+        Assert.Null(game.Level.carObject);
+        Assert.Null(game.Level.carEnter);
+        Assert.True(sellersCar.IsDestroyed);
+        game.WaitForDeal();
+        game.Swipe(Dir.UP);
+        Assert.False(game.Screen.isAlreadySwiped);
+        game.Swipe(Dir.LEFT);
+        game.WaitForLevelEnd(4);
+    }
+
+    [Fact]
     public void A_second_tap_on_the_start_panel_starts_no_second_level()
     {
         using var folder = new TempFolder();

@@ -43,6 +43,10 @@ public sealed class WorkshopUI : Component
     public GameObject? workshopCanvas;
     public Camera? mainCam;
 
+    /// <summary>The performance minigames in their fixed order: engine balls, gear, wires (designer-set; the repair
+    /// flow that plays them comes with the workshop's repairs).</summary>
+    public List<MinigameSetup> minigameList = new();
+
     // ---- state -------------------------------------------------------------------------------------------------
     public bool isShopBack;
     public bool isQuickSell;
@@ -64,6 +68,12 @@ public sealed class WorkshopUI : Component
     protected override void Awake()
     {
         Engine.Singletons.TryClaim(this);
+        // Every minigame but the last (the wires, made afresh each time it is played) is found on its code object.
+        for (int i = 0; i < minigameList.Count - 1; i++)
+        {
+            MinigameSetup entry = minigameList[i];
+            entry.engineMini = entry.minigameCode?.GetComponent<IMinigame>();
+        }
         m_Right = OnRight;
         m_Left = OnLeft;
         m_Back = OnBack;

@@ -122,7 +122,7 @@ public static class DealingCanvas
         List<Image> performance = Meter(card, "Performance", new Vector2(0, 40), PerformanceOn);
         card.SetActive(false);
 
-        GameObject stamp = Node(card, "Stolen", new Vector2(1, 1), new Vector2(-150, -90), new Vector2(250, 96), Centre);
+        GameObject stamp = Node(card, "Stolen", new Vector2(1, 1), new Vector2(-160, 6), new Vector2(250, 96), Centre);
         Image stolen = Panel(stamp, Red, 20, shadow: true);
         Text(stamp, "Text", "STOLEN", Centre, Vector2.Zero, new Vector2(250, 96), 52, Color.White);
         return new SellerParts(card, category, value, asking, final, finalCaption, body, performance, stolen);
