@@ -40,6 +40,10 @@ internal static class AppProcess
         return new Result(process.ExitCode, output.Result, error.Result);
     }
 
+    /// <summary>Starts the app with <paramref name="args"/>, its output and error redirected, and leaves it running.</summary>
+    public static Process Start(IEnumerable<string> args, string? display = null, bool noDisplay = false) =>
+        Process.Start(StartInfo(args, display, noDisplay))!;
+
     /// <summary>
     /// Runs the app with <paramref name="args"/> and --hold on <paramref name="display"/>: once it says it has stopped
     /// after its frames (the last one standing still in the window), calls <paramref name="whileHeld"/>, then ends the
