@@ -169,6 +169,7 @@ public sealed class JsonPreferenceStore : MemoryPreferenceStore
         BeforeReplace?.Invoke();
         if (File.Exists(FilePath)) File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
         else File.Move(TempPath, FilePath);
+        DurableFolder.Flush(Folder);
         base.Save();
     }
 

@@ -1,3 +1,4 @@
+using Kerbside.Engine;
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 
@@ -77,6 +78,7 @@ public sealed class GarageFile
             {
                 File.Move(TempPath, FilePath);
             }
+            DurableFolder.Flush(DataFolder);
         }
         catch
         {
