@@ -29,7 +29,7 @@ public sealed class ProgressResetTests
         Assert.Equal(
         [
             "preference BALANCE_CurrencyType_COIN", "preference Game_Level_NEW", "preference Game_Level_Pref",
-            "preference init_money_given",
+            "preference Garage_Keys", "preference init_money_given",
             $"file {install.GaragePath}", $"file {install.GaragePath}.bak", $"file {install.GaragePath}.tmp",
         ], deleted);
         Assert.Empty(install.Preferences.Keys);

@@ -24,6 +24,12 @@ public sealed class GameManagerGM : BaseCarDealerManager
     public const string IS_INIT_MONEY_GIVEN = "init_money_given";
     public const string GAME_DAY = "game_day";
 
+    /// <summary>
+    /// The cars (garage keys, comma-separated) that the saved coins and counters go with, written beside them after
+    /// every garage save, so a start after a stop between the two saves can tell which garage is the saved one.
+    /// </summary>
+    public const string GarageKeysPreference = "Garage_Keys";
+
     /// <summary>The garage file's name in the data folder, without its extension.</summary>
     public const string cdData = "cdData";
 
@@ -124,6 +130,11 @@ public sealed class GameManagerGM : BaseCarDealerManager
     {
         Engine.Log.Warning(Engine.DataFolder);
         LoadData();
+        if (LastLoad is { Source: GarageLoadSource.NoFile } && !Engine.Preferences.HasKey(GarageKeysPreference))
+        {
+            // A new installation: its coins go with the empty garage, until the first save says otherwise.
+            Engine.Preferences.SetString(GarageKeysPreference, "");
+        }
 
         IPreferenceStore prefs = Engine.Preferences;
         levelNumber = prefs.GetInt(GAME_LEVEL_PREFERENCE_NEW, 1);
@@ -186,13 +197,16 @@ public sealed class GameManagerGM : BaseCarDealerManager
         {
             m_SaveFailed = true;
             Engine.Log.Error(error);
+            return;
         }
+        Engine.Preferences.SetString(GarageKeysPreference, string.Join(",", m_SavedClass.savedCarProfiles.Keys.Select(
+            k => k.ToString(CultureInfo.InvariantCulture))));
     }
 
     // Reads the file that could not be opened before; once it reads, the take-in makes the waiting save.
     private void TryTakeInHeldFile()
     {
-        GarageLoadResult result = Garage.Load();
+        GarageLoadResult result = Garage.Load(CommittedKeys());
         if (result.Source == GarageLoadSource.Unavailable)
         {
             Engine.Log.Error($"The garage was not saved: {Garage.FilePath} still cannot be read, and saving over it could lose the cars it holds");
@@ -216,8 +230,31 @@ public sealed class GameManagerGM : BaseCarDealerManager
             Engine.Log.Info(m_SavedClass.savedCarProfiles.Count.ToString(CultureInfo.InvariantCulture) + " FROPM SAVED DATA");
             return;
         }
-        TakeIn(Garage.Load());
+        TakeIn(Garage.Load(CommittedKeys()));
         Engine.Log.Info(m_SavedClass.savedCarProfiles.Count.ToString(CultureInfo.InvariantCulture) + " FROPM SAVED DATA");
+    }
+
+    // The garage keys saved with the coins and counters; null before any garage save was recorded, or when the
+    // entry is not a list of keys (then the file is trusted as before).
+    private List<int>? CommittedKeys()
+    {
+        IPreferenceStore prefs = Engine.Preferences;
+        if (!prefs.HasKey(GarageKeysPreference))
+        {
+            return null;
+        }
+        string text = prefs.GetString(GarageKeysPreference, "");
+        var keys = new List<int>();
+        foreach (string part in text.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out int key))
+            {
+                Engine.Log.Warning($"The saved garage keys '{text}' are not a list of numbers; the garage file is read as it is");
+                return null;
+            }
+            keys.Add(key);
+        }
+        return keys;
     }
 
     private void TakeIn(GarageLoadResult result)
@@ -226,6 +263,10 @@ public sealed class GameManagerGM : BaseCarDealerManager
         if (result.Error is not null)
         {
             Engine.Log.Error(result.Error);
+        }
+        if (result.Warning is not null)
+        {
+            Engine.Log.Warning(result.Warning);
         }
 
         if (result.Source == GarageLoadSource.Unavailable)

@@ -109,7 +109,51 @@ public sealed class GarageFile
     /// backup standing in for it) that cannot be opened: left as it is and nothing loaded. The result says
     /// which, with the reason.
     /// </summary>
-    public GarageLoadResult Load()
+    public GarageLoadResult Load() => Load(committedKeys: null);
+
+    /// <summary>
+    /// Reads the garage as <see cref="Load()"/> does, knowing which cars the last saved coins and counters go
+    /// with (<paramref name="committedKeys"/>, null when unknown). A purchase or a sale saves the garage file first
+    /// and the coins and counters right after; a game stopped between the two leaves a file one step ahead. Such a
+    /// file is passed over for the garage that goes with the coins (the backup, or the empty garage when nothing
+    /// had been saved yet), so a car is never there unpaid, nor gone without its price.
+    /// </summary>
+    public GarageLoadResult Load(IReadOnlyCollection<int>? committedKeys)
+    {
+        GarageLoadResult result = LoadLatest();
+        if (committedKeys is null || result.Source != GarageLoadSource.File || HoldsExactly(result.Garage, committedKeys))
+        {
+            return result;
+        }
+        SavedClass? committed = null;
+        if (File.Exists(BackupPath))
+        {
+            if (TryReadFile(BackupPath, out SavedClass? backup, out _) == ReadOutcome.Read && HoldsExactly(backup!, committedKeys))
+            {
+                committed = backup;
+            }
+        }
+        else if (committedKeys.Count == 0)
+        {
+            committed = new SavedClass();
+        }
+        string file = $"Garage file {FilePath} holds the cars [{Keys(result.Garage.savedCarProfiles.Keys)}] but the saved coins " +
+                      $"and counters go with [{Keys(committedKeys)}]: the game stopped between saving the garage and saving them.";
+        if (committed is null)
+        {
+            return result with { Warning = file + " No saved garage goes with them, so the file is kept as it is." };
+        }
+        return new GarageLoadResult(committed, GarageLoadSource.Uncommitted, null, null, null,
+            file + $" Went back to the garage that goes with them ({committed.savedCarProfiles.Count} cars).");
+    }
+
+    private static bool HoldsExactly(SavedClass garage, IReadOnlyCollection<int> keys) =>
+        garage.savedCarProfiles.Count == keys.Count && keys.All(garage.savedCarProfiles.ContainsKey);
+
+    private static string Keys(IEnumerable<int> keys) =>
+        string.Join(",", keys.Select(k => k.ToString(CultureInfo.InvariantCulture)));
+
+    private GarageLoadResult LoadLatest()
     {
         if (!File.Exists(FilePath))
         {
@@ -281,6 +325,12 @@ public enum GarageLoadSource
     /// over the file until a later load succeeds.
     /// </summary>
     Unavailable,
+
+    /// <summary>
+    /// The garage file was one step ahead of the coins and counters saved with it (the game stopped between the
+    /// two saves); the garage that goes with them (its backup, or the empty garage) was read instead.
+    /// </summary>
+    Uncommitted,
 }
 
 /// <summary>
@@ -295,7 +345,8 @@ public sealed record GarageLoadResult(
     GarageLoadSource Source,
     string? Notice,
     string? Error,
-    string? SetAsidePath)
+    string? SetAsidePath,
+    string? Warning = null)
 {
     public bool FromBackup => Source == GarageLoadSource.Backup;
 
@@ -303,5 +354,5 @@ public sealed record GarageLoadResult(
     public bool FileFound => Source != GarageLoadSource.NoFile;
 
     /// <summary>What was read is a garage to use: the file's or the backup's.</summary>
-    public bool Loaded => Source is GarageLoadSource.File or GarageLoadSource.Backup;
+    public bool Loaded => Source is GarageLoadSource.File or GarageLoadSource.Backup or GarageLoadSource.Uncommitted;
 }
