@@ -18,7 +18,7 @@ public sealed class MathFunction : Component
         (1e18, "Qt"), (1e15, "Qd"), (1e12, "T"), (1e9, "B"), (1e6, "M"), (1e3, "K"),
     ];
 
-    public Camera? m_CameraReference;
+    public Kerbside.Engine.Camera? m_CameraReference;
     public Vector2 m_CameraPosition;
     public float m_CameraOrthographicSize;
     public Vector2 m_ViewBoundary;

@@ -87,4 +87,20 @@ public static class MotionMath
     }
 
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
+
+    /// <summary>From <paramref name="from"/> to <paramref name="to"/> along an S-curve of <paramref name="t"/> (clamped
+    /// to 0..1): flat at both ends.</summary>
+    public static float SmoothStep(float from, float to, float t)
+    {
+        t = Math.Clamp(float.IsNaN(t) ? 0f : t, 0f, 1f);
+        t = t * t * (3f - 2f * t);
+        return from + (to - from) * t;
+    }
+
+    /// <summary>The angle in degrees between two rotations (0 to 180), the short way round.</summary>
+    public static float Angle(Quaternion a, Quaternion b)
+    {
+        var dot = Math.Min(1f, MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))));
+        return 2f * MathF.Acos(dot) * (180f / MathF.PI);
+    }
 }

@@ -31,5 +31,6 @@ public static class ToolkitStations
         () => new ParticlesStation(),
         () => new MeshDentsStation(),
         () => new DecalsStation(),
+        () => new CameraRigStation(),
     ];
 }

@@ -15,7 +15,7 @@ public sealed class DecylerController : Component
     public DecyleForTexture? decyleForTexture;
     public float delayOfRandomDecyle = 1f;
     public ColorGradient decyleColor = new();
-    public Camera? cameraRefeference;
+    public Kerbside.Engine.Camera? cameraRefeference;
     public Sprite? defaultSpriteToDecyle;
 
     /// <summary>Places and colours of the random decals; a seeded one makes a run repeatable.</summary>

@@ -13,7 +13,7 @@ namespace com.brindlecove.Mesh;
 /// </summary>
 public sealed class MeshDeformationController : Component
 {
-    public Camera? cameraReference;
+    public Kerbside.Engine.Camera? cameraReference;
     public BasicMeshGenerator? basicMeshGeneratorReference;
     public float impactArea = 0.1f;
     public Vector3 meshDeformDirection = new(0, -0.1f, 0);

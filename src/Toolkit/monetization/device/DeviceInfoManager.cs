@@ -47,7 +47,7 @@ public sealed class DeviceInfoManager : Component
     public float m_SpriteSizeFactor = 1f;
     public float deltaTime = 1f / 60f;
 
-    private Camera? m_Camera;
+    private Kerbside.Engine.Camera? m_Camera;
     private DeviceBand m_Band;
     private Label? m_Readout;
 
@@ -210,7 +210,7 @@ public sealed class DeviceInfoManager : Component
         return null;
     }
 
-    internal Camera? MainCamera => m_Camera is { IsDestroyed: false } ? m_Camera : m_Camera = Engine.Cameras.Main;
+    internal Kerbside.Engine.Camera? MainCamera => m_Camera is { IsDestroyed: false } ? m_Camera : m_Camera = Engine.Cameras.Main;
 
     /// <summary>The readout's lines: the frame time and rate, and the game speed.</summary>
     public string ReadoutText()
