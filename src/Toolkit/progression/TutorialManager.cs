@@ -22,7 +22,7 @@ public sealed partial class TutorialManager : Component
 
     /// <summary>The camera that turns touches into world points (orthographic: the swipe lengths are in its world
     /// units); the main camera when not set.</summary>
-    public Camera? inputCamera;
+    public Kerbside.Engine.Camera? inputCamera;
 
     private int m_TutorialIndex = -1;
     private bool m_TraceUserInput;
@@ -54,7 +54,7 @@ public sealed partial class TutorialManager : Component
 
     /// <summary>Refuses an input camera that cannot measure swipes in world units (a perspective one makes the
     /// lengths depend on the depth): scene builders call this. Throws naming the fix.</summary>
-    public static void CheckInputCamera(Camera? camera)
+    public static void CheckInputCamera(Kerbside.Engine.Camera? camera)
     {
         ArgumentNullException.ThrowIfNull(camera);
         if (camera.Projection != Projection.Orthographic)
