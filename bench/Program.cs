@@ -2,8 +2,16 @@ using BenchmarkDotNet.Running;
 
 namespace Kerbside.Bench;
 
-/// <summary>Runs the benchmarks chosen on the command line, e.g. <c>--filter '*Garage*'</c>.</summary>
+/// <summary>
+/// Runs the benchmarks chosen on the command line, e.g. <c>--filter '*Garage*'</c>; <c>soak N</c> instead plays N
+/// levels of the dealership headless and reports how the run held up (see <see cref="SoakCommand"/>).
+/// </summary>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "soak") return SoakCommand.Run(args[1..]);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }
