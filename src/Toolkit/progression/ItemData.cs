@@ -1,3 +1,4 @@
+using com.brindlecove.ScriptedParticle;
 using Kerbside.Engine;
 
 namespace com.tarnwick.Gameplay;
@@ -14,7 +15,7 @@ public sealed partial class ItemFactory
         public Animator? itemAnimator;
         public float itemState = 1f;
         public Sprite? itemDisplayPicture;
-        public List<IItemGlace> itemGlaceOnDefault = new();
+        public List<ParticleController> itemGlaceOnDefault = new();
         public bool stateIncreaseOnBaseValue = true;
         public float stateIncreaseFactor = 0.05f;
         public int maxLevelToUpgrade = 1;
@@ -43,7 +44,7 @@ public sealed partial class ItemFactory
         public float delayOnSkillExection;
         public float durationForCooldown;
         public Sprite? itemSkillDisplayPicture;
-        public List<IItemGlace> itemGlaceOnPowerCharged = new();
+        public List<ParticleController> itemGlaceOnPowerCharged = new();
         public int maxSkillLevel = 1;
         public bool stateIncreaseOnBaseValue;
         public float stateMultiplier = 0.1f;

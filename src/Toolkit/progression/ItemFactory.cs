@@ -1,3 +1,4 @@
+using com.brindlecove.ScriptedParticle;
 using Kerbside.Engine;
 using Tolvar;
 
@@ -114,7 +115,7 @@ public sealed partial class ItemFactory : Component
 
     public Sprite? GetItemDisplayPicture(int t_ItemIndex) => IsValidItem(t_ItemIndex) ? itemDatas[t_ItemIndex].itemDisplayPicture : null;
 
-    public List<IItemGlace>? GetItemGlaceOnDefault(int t_ItemIndex) => IsValidItem(t_ItemIndex) ? itemDatas[t_ItemIndex].itemGlaceOnDefault : null;
+    public List<ParticleController>? GetItemGlaceOnDefault(int t_ItemIndex) => IsValidItem(t_ItemIndex) ? itemDatas[t_ItemIndex].itemGlaceOnDefault : null;
 
     public float GetItemBaseState(int t_ItemIndex) => IsValidItem(t_ItemIndex) ? itemDatas[t_ItemIndex].itemState : 0;
 
@@ -233,6 +234,7 @@ public sealed partial class ItemFactory : Component
         Engine.Log.Info("ValueOfGlace : " + rate);
         foreach (var glace in item.itemGlaceOnDefault)
         {
+            if (glace is not { IsDestroyed: false }) continue;
             glace.PlayParticle();
             if (towardsPreset) glace.LerpOnPreset(rate);
             else glace.LerpOnDefault(rate);

@@ -1,17 +1,8 @@
+using com.brindlecove.ScriptedParticle;
 using com.tarnwick.Gameplay;
 using Kerbside.Engine;
 
 namespace Kerbside.Toolkit.Tests.Progression;
-
-/// <summary>Records what the factory asks of a glow effect.</summary>
-internal sealed class GlaceProbe : IItemGlace
-{
-    public readonly List<string> Calls = new();
-
-    public void PlayParticle() => Calls.Add("play");
-    public void LerpOnPreset(float t_RateOfChange) => Calls.Add($"preset {t_RateOfChange:0.##}");
-    public void LerpOnDefault(float t_RateOfChange) => Calls.Add($"default {t_RateOfChange:0.##}");
-}
 
 public sealed class ItemFactoryTests : IDisposable
 {
@@ -192,18 +183,27 @@ public sealed class ItemFactoryTests : IDisposable
     [Fact]
     public void Upgrading_the_item_grows_its_skills_from_the_new_stat_and_blends_its_glow()
     {
-        var glow = new GlaceProbe();
+        // A glow whose preset emits three times its default rate of 20.
+        var glowObject = new GameObject("Glow", _host.Engine);
+        var effect = glowObject.AddComponent<ParticleEffect>(p => p.RateOverTime = 20);
+        var emission = glowObject.AddComponent<PSEmissionModule>(m => { m.manupulateRateOverTime = true; m.maxChangeOnRateOverTime = 3; });
+        var glow = glowObject.AddComponent<ParticleController>(c => c.emissionModuleReference = emission);
         var item = Item("Hammer", owned: true, max: 4, skills: Skill());
         item.itemGlaceOnDefault.Add(glow);
         var f = Factory(item);
+        Assert.False(effect.IsPlaying);
         f.UpgradeSkill(0, 0);
         Assert.Equal(11f, f.GetSkillState(0, 0)); // item stat 10, + 0.1 × 10
 
         f.UpgradeItem(0);
         Assert.Equal(16.5f, f.GetSkillState(0, 0), 4); // item stat 15, + 0.1 × 15
+        Assert.True(effect.IsPlaying);
+        Assert.Equal(30f, effect.RateOverTime, 3);     // a quarter of the way from 20 to 60
         f.DowngradeItem(0);
         Assert.Equal(16.5f, f.GetSkillState(0, 0), 4); // a downgrade keeps the skill's base
-        Assert.Equal(["play", "preset 0.25", "play", "default 0"], glow.Calls);
+        // towards the default by the rate, now 0: the blend from the preset to the default at its start, the preset
+        Assert.Equal(60f, effect.RateOverTime, 3);
+
         Assert.Equal(["ValueOfGlace : 0.25", "ValueOfGlace : 0"], _log.Messages(LogLevel.Information));
     }
 
