@@ -18,6 +18,12 @@ public static class ToolkitStations
         // Coins, rewards and progression
         () => new WalletStation(),
         () => new CoinsStation(),
+        () => new PowerUpsStation(),
+        () => new SkillsStation(),
+        () => new QuestsStation(),
+        () => new ItemShopStation(),
+        () => new TutorialsStation(),
+        () => new WelcomeBackStation(),
 
         // Monetization, audio and widgets
         () => new AdsStation(),

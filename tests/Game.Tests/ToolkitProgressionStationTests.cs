@@ -1,0 +1,89 @@
+using Kerbside.Engine;
+
+namespace Kerbside.Game.Tests;
+
+/// <summary>
+/// The gallery's power-up, skill, quest, item, tutorial and welcome-back stations played by the autoplay bot on the
+/// headless host: each does what its controls say (as its log lines tell, in order), stores nothing in the player's
+/// preferences and logs no error it does not mean to.
+/// </summary>
+public class ToolkitProgressionStationTests
+{
+    public static TheoryData<string, string[], string[]> Stations => new()
+    {
+        {
+            "Power-ups & level",
+            ["ActivePowerUp(0): Shield started", "Shield: 4.0 s left", "ActivePowerUp(1): Magnet started", "Magnet: 3.0 s left",
+             "ActivePowerUp(1): Magnet stacked", "Magnet: 5.5 s left", "ActivePowerUp(2): Turbo started", "OnPreWarningForEndOfPowerUp: Turbo",
+             "OnPowerUpEnd: Turbo", "OnPowerUpEnd: Shield", "ActivePowerUp(0): Shield started", "Shield: 4.0 s left", "ResetPowerUp(): all off, no end callbacks", "DecreaseLevel(1): 4",
+             "IncreaseLevel(1): 0", "IncreaseLevel(1): 1", "ResetLevel(): 0"],
+            []
+        },
+        {
+            "Skill tree",
+            ["UpgradeSkill(LuckyDeals): level 1", "UpgradeSkill(LuckyDeals): level 3", "UpgradeSkill(LuckyDeals): level 3",
+             "UpgradeSkill(EngineTune): level 1", "UpgradeSkill(BodyShine): level 2", "DegradeSkill(HagglePower): level 0",
+             "DegradeSkill(HagglePower): level 0", "ResetSkill() for all, then the initial levels again"],
+            []
+        },
+        {
+            "Quests",
+            ["CreateQuest(0): ", "CreateQuest(5): ", "CreateQuest(0): ", "CreateQuest(5): the slots are full", "UpdateQuestProgress(\"sell\")",
+             "ResetAllQuest(): 0 active"],
+            []
+        },
+        {
+            "Item shop",
+            ["ExecuteSkill(Strike): cast", "ExecuteSkill(Strike): still cooling down", "UpgradeItem(Hammer) for 200: level 1",
+             "UpgradeItem(Hammer) for 300: level 2", "UpgradeSkill(Strike) for 100: level 1", "OnCooldownEnd: Strike",
+             "GoToNextItem(): Drill", "UnlockSkill(): buy the tool first", "PurchaseItem(Drill) for 400", "UnlockSkill(Overdrive): unlocked",
+             "ExecuteSkill(Overdrive): cast", "OnSkillExecutionEnd: Overdrive", "OnCooldownEnd: Overdrive", "GoToNextItem(): Screwdriver",
+             "PurchaseItem(Screwdriver) for 600", "UpgradeItem(Screwdriver) for 900: level 1", "UpgradeItem(Screwdriver) for 1350: level 2",
+             "GoToPreviousItem(): Drill"],
+            ["Failed To Unlock Skill : As Item is not purchased yet"]
+        },
+        {
+            "Tutorials",
+            ["StartTutorial(0)", "OnTutorialStart: Tap", "OnTutorialEnd: Tap", "StartTutorial(1)", "OnTutorialStart: Swipe right",
+             "OnTutorialEnd: Swipe right", "StartTutorial(2)", "OnTutorialStart: Done", "OnTutorialEnd: Done",
+             "StartTutorial(0): already completed, reset to see it again", "ResetTutorial(0): \"Tap\" can run again", "StartTutorial(0)",
+             "OnTutorialEnd: Tap", "ShowTutorial(): APPEAR, the next touch hides it", "OnTouchDown: HideTutorial(), DISAPPEAR"],
+            []
+        },
+        {
+            "Welcome back",
+            ["away 10 min: focus lost, the clock moves on, focus back", "Focus : NO", "Focus : YES",
+             "away 20 min: focus lost, the clock moves on, focus back", "Claim", "GiveAward(38): coins flying",
+             "Claim with Ad", "UserRetensionManager: this reward was already claimed", "coins landed: balance 38",
+             "away 65 min: focus lost, the clock moves on, focus back", "Claim with Ad", "GiveAward(116): coins flying", "coins landed: balance 154"],
+            []
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stations))]
+    public void Autoplay_plays_the_station_through_and_its_log_tells_what_each_control_did(string title, string[] lines, string[] errors)
+    {
+        var station = ToolkitStations.All.First(make => make().Title == title);
+        using var host = new HeadlessHost();
+        var log = host.Log.Capture();
+        var gallery = ToolkitGalleryScene.Build(host.Engine, new ToolkitGalleryOptions
+        {
+            Autoplay = true,
+            Stations = [station],
+            Preferences = new MemoryPreferenceStore(),
+        });
+        host.RunUntil(() => gallery.Director.AutoplayRoundDone, 120);
+
+        var history = gallery.Log.History.ToList();
+        var at = 0;
+        foreach (var line in lines)
+        {
+            var found = history.FindIndex(at, h => h.Contains(line, StringComparison.Ordinal));
+            Assert.True(found >= 0, $"'{line}' is not in the log after line {at}:\n{string.Join("\n", history)}");
+            at = found + 1;
+        }
+        Assert.Equal(errors, log.Messages(LogLevel.Error).Distinct());
+        Assert.Empty(host.Preferences.Keys);
+    }
+}
