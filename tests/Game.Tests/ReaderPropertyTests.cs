@@ -52,6 +52,27 @@ public sealed class ReaderPropertyTests
         Gen.Byte.Array[0, 400].Sample(AssertLevelTableReadOrRefused, iter: Iterations);
     }
 
+    public static TheoryData<string> FuzzedReaders => new() { "garage", "prefs", "levels" };
+
+    /// <summary>
+    /// The inputs the coverage-guided fuzzer kept, minimized to one per distinct path through the reader (an hour of
+    /// AFL++ per reader; tools/fuzz/run.sh refreshes them): each is read whole or refused cleanly.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(FuzzedReaders))]
+    public void Every_input_the_fuzzer_kept_is_read_whole_or_refused(string reader)
+    {
+        string[] inputs = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "fixtures", "fuzz", reader));
+        Assert.NotEmpty(inputs);
+        Action<byte[]> check = reader switch
+        {
+            "garage" => bytes => AssertGarageReadOrRefused(bytes),
+            "prefs" => AssertPreferencesReadOrRefused,
+            _ => AssertLevelTableReadOrRefused,
+        };
+        foreach (string input in inputs) check(File.ReadAllBytes(input));
+    }
+
     // True when the bytes read as a garage, which then holds a record for every car.
     private static bool AssertGarageReadOrRefused(byte[] bytes)
     {
