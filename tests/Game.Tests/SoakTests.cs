@@ -6,6 +6,7 @@ namespace Kerbside.Game.Tests;
 /// A shortened soak: the bot plays twelve days on one installation. Nothing goes wrong, nothing piles up from day
 /// to day, and every coin is accounted for by the deals. The whole soak (500 levels) is bench/soak.sh.
 /// </summary>
+[Collection(RunAloneCollection.Name)]
 public sealed class SoakTests(ITestOutputHelper output)
 {
     private const int Levels = 60;
