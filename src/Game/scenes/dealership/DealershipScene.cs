@@ -51,7 +51,8 @@ public static class DealershipScene
                 c.showroomCam = frontCamera.GameObject;
                 c.workshopCam = workshopCamera.GameObject;
             });
-            OrvaneKitManager kit = controllerObject.AddComponent<OrvaneKitManager>(k =>
+            // The analytics wrapper outlives scene loads, so it has an object of its own.
+            OrvaneKitManager kit = new GameObject("OrvaneKitManager", engine).AddComponent<OrvaneKitManager>(k =>
                 k.sink = options.Analytics ?? new JsonlAnalyticsFile(engine.DataFolder, engine.Log));
 
             var soundObject = new GameObject("Sounds", engine);
