@@ -97,18 +97,20 @@ public sealed partial class UIManager
         if (buyer)
         {
             buyerDis?.SetActive(false);
+            LevelManager.Instance?.IncreaseGameLevel();
         }
         else
         {
             level?.carEnter?.CarAccept();
             level?.characterController?.AcceptCharacter();
             AcceptPanel();
-            // The car joins the garage, the garage is written and the level counter moves in the frame the coins
-            // are paid, so a quit at any moment leaves the three consistent.
+            // The car joins the garage under this level's number, the counter moves and the garage is written in
+            // the frame the coins are paid; the coins and counters are saved with the garage's keys at the end of
+            // that frame, so a quit at any moment leaves coins, garage and counter together.
             level?.SaveCarWhileBackFromWorkshop();
+            LevelManager.Instance?.IncreaseGameLevel();
             GameManagerGM.Instance?.SaveData();
         }
-        LevelManager.Instance?.IncreaseGameLevel();
         StopUpSwipe();
         ResetMeter();
         StopSwipe();
