@@ -25,14 +25,26 @@ public class FrameTimeBench
     [GlobalSetup(Target = nameof(GalleryFrame))]
     public void OpenGallery()
     {
-        var folder = Directory.CreateTempSubdirectory("kerbside-bench-").FullName;
-        var services = new EngineServices(new MemoryPreferenceStore(), folder, new CountingVibration(),
-            new FixedReachability(NetworkReachability.ReachableViaLocalArea));
-        _host = new DesktopHost(services, new DesktopOptions { VSync = false, TargetFps = 0, Audio = false, FontPath = FontPath() });
+        _host = NewHost();
         GalleryScene.Register(_host.Engine.Scenes);
         _host.Engine.Scenes.LoadScene(GalleryScene.SceneName);
         // Upload every mesh, glyph and texture the view needs before measuring.
         for (var i = 0; i < 30; i++) _host.RunFrame();
+    }
+
+    [GlobalSetup(Target = nameof(FrontFrame))]
+    public void OpenFront()
+    {
+        _host = NewHost();
+        DealershipScene.Register(_host.Engine.Scenes, new DealershipOptions { Analytics = new MemoryAnalyticsSink() });
+        _host.Engine.Scenes.LoadScene(DealershipScene.SceneName);
+        for (var i = 0; i < 3; i++) _host.RunFrame();
+        UIManager screen = _host.Engine.Singletons.Get<UIManager>() ?? throw new InvalidOperationException("the dealership has no dealing screen");
+        screen.tapButton!.OnClick.Invoke();
+        // Frames until the seller's card is open and the customer waits at the counter, then a little more.
+        for (var i = 0; i < 2000 && !(screen.gameState == GameState.CUSTOMER_LEAVING_SHOP && screen.swipePanel!.ActiveInHierarchy); i++)
+            _host.RunFrame();
+        for (var i = 0; i < 120; i++) _host.RunFrame();
     }
 
     [GlobalSetup(Target = nameof(BareClear))]
@@ -56,13 +68,25 @@ public class FrameTimeBench
     [Benchmark(Description = "gallery frame")]
     public void GalleryFrame() => _host!.RunFrame();
 
+    [Benchmark(Description = "front frame, a seller waiting")]
+    public void FrontFrame() => _host!.RunFrame();
+
+    // A window at 540 × 960 with no frame cap, on a data folder of its own.
+    private static DesktopHost NewHost()
+    {
+        var folder = Directory.CreateTempSubdirectory("kerbside-bench-").FullName;
+        var services = new EngineServices(new MemoryPreferenceStore(), folder, new CountingVibration(),
+            new FixedReachability(NetworkReachability.ReachableViaLocalArea));
+        return new DesktopHost(services, new DesktopOptions { VSync = false, TargetFps = 0, Audio = false, FontPath = FontPath() });
+    }
+
     [GlobalCleanup]
     public void Close()
     {
         if (_host is not null)
         {
             var stats = _host.Renderer.LastFrame;
-            Console.WriteLine($"// gallery's last frame: {stats.MeshDraws} mesh draws, {stats.Culled} culled, " +
+            Console.WriteLine($"// last frame: {stats.MeshDraws} mesh draws, {stats.Culled} culled, " +
                               $"{stats.Shadows} shadows, {stats.WorldItems} sprites and particles, {stats.OverlayItems} UI elements, " +
                               $"MSAA {_host.Renderer.Target.Samples}x");
             _host.Dispose();

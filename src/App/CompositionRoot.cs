@@ -91,7 +91,7 @@ public static partial class CompositionRoot
             while (!host.ShouldStop && !s_interrupted && (options.Frames is not { } limit || frames < limit))
             {
                 host.RunFrame();
-                frames++;
+                if (frames++ == 0) LogFirstFrame(log);
             }
             var code = 0;
             if (options.Screenshot is { } path && !host.SaveScreenshot(path)) code = 1;
@@ -104,6 +104,13 @@ public static partial class CompositionRoot
                 while (!host.ShouldStop && !s_interrupted) host.ShowLastFrame();
             return code;
         }
+    }
+
+    // How long the player waited for the window's first picture, from the start of the process.
+    private static void LogFirstFrame(Log log)
+    {
+        double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"First frame drawn {ms:F0} ms after start."));
     }
 
     private static int RunHeadless(AppOptions options, IPreferenceStore preferences, string dataFolder, Log log)
