@@ -38,5 +38,6 @@ public static class ToolkitStations
         () => new MeshDentsStation(),
         () => new DecalsStation(),
         () => new CameraRigStation(),
+        () => new EarningsStation(),
     ];
 }
