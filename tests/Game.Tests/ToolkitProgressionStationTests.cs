@@ -86,4 +86,51 @@ public class ToolkitProgressionStationTests
         Assert.Equal(errors, log.Messages(LogLevel.Error).Distinct());
         Assert.Empty(host.Preferences.Keys);
     }
+
+    private static (HeadlessHost Host, ToolkitGalleryObjects Gallery) Open(Func<ToolkitStation> station)
+    {
+        var host = new HeadlessHost();
+        var gallery = ToolkitGalleryScene.Build(host.Engine, new ToolkitGalleryOptions { Stations = [station], Preferences = new MemoryPreferenceStore() });
+        host.StepFrames(2);
+        return (host, gallery);
+    }
+
+    private static void Tap(HeadlessHost host, string objectName)
+    {
+        var r = host.Engine.Scenes.ActiveScene.Find(objectName)!.GetComponent<RectTransform>()!.ScreenRect;
+        host.Pointer.Tap(r.Center.X, r.Center.Y);
+    }
+
+    [Fact]
+    public void The_right_arrow_key_ends_the_tutorials_swipe_step()
+    {
+        var (host, gallery) = Open(() => new TutorialsStation());
+        using (host)
+        {
+            var station = (TutorialsStation)gallery.Director.Station!;
+            Tap(host, "Button Start Swipe right");
+            host.RunUntil(() => station.Tutorials!.IsWaitingForInput, 2);
+            host.Feed.Keyboard.Press(SwipeKey.Right);
+            host.RunUntil(() => station.Tutorials!.IsTutorialComplete(1), 2);
+            Assert.False(station.Tutorials!.IsTutorialComplete(0));
+        }
+    }
+
+    [Fact]
+    public void Leaving_the_window_for_twenty_minutes_offers_the_welcome_back_reward()
+    {
+        var (host, gallery) = Open(() => new WelcomeBackStation());
+        using (host)
+        {
+            var station = (WelcomeBackStation)gallery.Director.Station!;
+            var panel = host.Engine.Scenes.ActiveScene.Find("RewardPanel")!;
+            host.SetApplicationFocus(false);
+            host.StepFrames(2);
+            // The station's clock follows the machine's time; twenty minutes pass while the window is away.
+            station.Clock!.Advance(TimeSpan.FromMinutes(20));
+            host.SetApplicationFocus(true);
+            host.RunUntil(() => panel.ActiveSelf, 1);
+            Assert.True(station.Retention!.OfferedAmount > 0);
+        }
+    }
 }
