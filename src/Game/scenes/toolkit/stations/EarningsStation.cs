@@ -70,7 +70,7 @@ public sealed class EarningsStation : ToolkitStation
             c.coinContainer = pool;
             c.coinHUDTransformReference = counter.Transform;
             c.animationPosition = new Vector3(0, 0.6f, 0);
-            c.coinMovementSpeed = 6f;
+            c.coinMovementSpeed = 3.5f;
             c.coinRotationSpeed = 0f;
             c.globalMonetizationStateControllerReference = monetization;
         });
