@@ -40,8 +40,8 @@ public sealed class UserRetensionManager : Component
     public int maximumDelayCounter;
 
     /// <summary>
-    /// Pays an award: the level, the amount and what to call once the coins are granted. In a game scene this is the
-    /// toolkit's coin reward; the scene sets it.
+    /// Pays an award: the level, the amount and what to call once the coins are granted. When not set, the toolkit's
+    /// coin reward (<see cref="CoinReward.AwardCoin"/>) of the running scene pays.
     /// </summary>
     public Action<int, long, Action>? awardCoin;
 
@@ -273,16 +273,14 @@ public sealed class UserRetensionManager : Component
             return;
         }
         m_IsAwardPicked = true;
-        if (awardCoin is null)
-        {
-            Engine.Log.Error("UserRetensionManager: no coin award is set, so the reward cannot be paid");
-            return;
-        }
-        awardCoin(t_CurrentLevel, t_RewardAmount, () =>
+        Action granted = () =>
         {
             SetUserPreventToBeRewardedAsFocusLost();
             SetUserToBeAwrdedForReturn();
             holderReference?.SetActive(false);
-        });
+        };
+        if (awardCoin is not null) awardCoin(t_CurrentLevel, t_RewardAmount, granted);
+        else if (Engine.Singletons.Get<CoinReward>() is { IsDestroyed: false } reward) reward.AwardCoin(t_CurrentLevel, t_RewardAmount, granted);
+        else Engine.Log.Error("UserRetensionManager: there is no CoinReward to pay the reward with");
     }
 }

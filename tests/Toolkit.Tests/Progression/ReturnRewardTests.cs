@@ -1,5 +1,6 @@
 using System.Globalization;
 using com.brindlecove.Gameplay;
+using com.brindlecove.GameplayService;
 using com.brindlecove.Math;
 using Kerbside.Engine;
 using Tolvar;
@@ -29,7 +30,8 @@ internal sealed class ReturnFixture : IDisposable
     public readonly Button ClaimWithAd;
     public readonly List<long> Paid = new();
 
-    public ReturnFixture(string dataFolder = "", int level3 = 2, int skills = 4, int max3 = 4, double share = 0, DateTime? at = null)
+    public ReturnFixture(string dataFolder = "", int level3 = 2, int skills = 4, int max3 = 4, double share = 0, DateTime? at = null,
+        bool payThroughCoinReward = false)
     {
         Host = dataFolder.Length > 0 ? HeadlessHost.OnDisk(dataFolder) : new HeadlessHost();
         Log = Host.Log.Capture();
@@ -64,11 +66,12 @@ internal sealed class ReturnFixture : IDisposable
             m.rewardThreshold = 0.5f;
             m.maximumDelayCounter = 30;
             m.random = new FixedShare(share);
-            m.awardCoin = (_, amount, granted) =>
-            {
-                Paid.Add(amount);
-                granted();
-            };
+            if (!payThroughCoinReward)
+                m.awardCoin = (_, amount, granted) =>
+                {
+                    Paid.Add(amount);
+                    granted();
+                };
         });
         Host.Tick();
     }
@@ -260,5 +263,33 @@ public sealed class ReturnRewardTests : IDisposable
         Assert.False(f.Panel.ActiveSelf);
         Assert.False(f.Manager.IsShowingAwardPanel);
         Assert.Contains(line, f.Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Without_a_payer_of_its_own_the_scenes_coin_reward_pays_the_claim()
+    {
+        using var f = new ReturnFixture(payThroughCoinReward: true);
+        var go = new GameObject("CoinReward", f.Host.Engine);
+        go.AddComponent<OnDemandTemplateList>(l => l.items =
+        [
+            new Item
+            {
+                spawnProbability = 1,
+                obstacleTemplate = new ObjectTemplate("Coin 25", e =>
+                {
+                    var coin = new GameObject("Coin 25", e);
+                    coin.AddComponent<CoinAttribute>(a => a.coinToBeAwarded = 25);
+                    return coin;
+                }),
+            },
+        ]);
+        var reward = go.AddComponent<CoinReward>(r => r.random = new Random(9));
+        f.BeAway(TimeSpan.FromMinutes(20));
+
+        Press.Tap(f.Host, f.ClaimWithAd);
+        f.Host.RunUntil(() => !f.Panel.ActiveSelf, 10);
+
+        Assert.Equal(750, reward.Sprays.Sum(s => (long)s.Value));
+        Assert.False(f.Manager.IsUserAllowedToBeRewarded());
     }
 }
