@@ -16,31 +16,34 @@ public sealed class ToolkitGalleryWindowTests(DisplayFixture display) : IDisposa
         Assert.True(display.Display is not null, display.Problem);
         var titles = ToolkitStations.All.Select(s => s().Title).ToList();
         Assert.Equal(titles.Count, titles.Distinct().Count());
-        var problems = new List<string>();
-        foreach (var title in titles)
+        var problems = new System.Collections.Concurrent.ConcurrentBag<string>();
+        // A few windows at a time, each in a data folder of its own.
+        Parallel.ForEach(titles, new ParallelOptions { MaxDegreeOfParallelism = 4 }, title =>
         {
+            var index = titles.IndexOf(title);
+            var data = Path.Combine(_data, $"station-{index}");
             // The gallery opens at the station its own store remembers.
-            var store = JsonPreferenceStore.Open(Path.Combine(_data, ToolkitGalleryScene.PreferencesFolder));
+            var store = JsonPreferenceStore.Open(Path.Combine(data, ToolkitGalleryScene.PreferencesFolder));
             store.SetString(ToolkitGalleryDirector.StationKey, title);
             store.Save();
 
-            var shot = Path.Combine(_data, $"station-{titles.IndexOf(title)}.png");
-            var run = AppProcess.Run(["--data-dir", _data, "--scene", ToolkitGalleryScene.SceneName, "--frames", "45", "--screenshot", shot],
+            var shot = Path.Combine(data, "shot.png");
+            var run = AppProcess.Run(["--data-dir", data, "--scene", ToolkitGalleryScene.SceneName, "--frames", "45", "--screenshot", shot],
                 display.Display);
             if (run.ExitCode != 0 || run.Output.Contains("[error]"))
             {
                 problems.Add($"{title}: exit {run.ExitCode}\n{run.Output}\n{run.Error}");
-                continue;
+                return;
             }
             if (!run.Output.Contains($"Toolkit: {title}: open")) problems.Add($"{title}: the gallery opened elsewhere\n{run.Output}");
             var (width, height, rgba) = Png.Read(shot);
             if ((width, height) != (540, 960)) problems.Add($"{title}: the screenshot is {width}x{height}");
             if (Blankness(rgba, width, height) is { } why) problems.Add($"{title}: {why}");
-        }
-        Assert.True(problems.Count == 0, string.Join("\n", problems));
-        // The player's store was never written by the gallery.
-        Assert.False(File.Exists(Path.Combine(_data, JsonPreferenceStore.FileName)) &&
-                     File.ReadAllText(Path.Combine(_data, JsonPreferenceStore.FileName)).Contains("TOOLKIT_GALLERY"));
+            // The player's store was never written by the gallery.
+            var players = Path.Combine(data, JsonPreferenceStore.FileName);
+            if (File.Exists(players) && File.ReadAllText(players).Contains("TOOLKIT_GALLERY")) problems.Add($"{title}: the player's store holds the gallery's keys");
+        });
+        Assert.True(problems.IsEmpty, string.Join("\n", problems));
     }
 
     /// <summary>Why a picture counts as blank (few colours, or one colour nearly everywhere, also in the station's
