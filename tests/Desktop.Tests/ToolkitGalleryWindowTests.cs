@@ -17,8 +17,8 @@ public sealed class ToolkitGalleryWindowTests(DisplayFixture display) : IDisposa
         var titles = ToolkitStations.All.Select(s => s().Title).ToList();
         Assert.Equal(titles.Count, titles.Distinct().Count());
         var problems = new System.Collections.Concurrent.ConcurrentBag<string>();
-        // A few windows at a time, each in a data folder of its own.
-        Parallel.ForEach(titles, new ParallelOptions { MaxDegreeOfParallelism = 4 }, title =>
+        // Two windows at a time (the machine runs other tests beside this one), each in a data folder of its own.
+        Parallel.ForEach(titles, new ParallelOptions { MaxDegreeOfParallelism = 2 }, title =>
         {
             var index = titles.IndexOf(title);
             var data = Path.Combine(_data, $"station-{index}");
