@@ -71,8 +71,19 @@ public sealed class GarageCommitTests
             Assert.Equal(coinsBefore, BasicCoinTracker.CoinStoreOf(host.Engine).GetBalance(CurrencyType.COIN));
             Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("Went back to the garage that goes with them"));
 
-            spine.GameManager.SaveData();
-            Assert.Equal([1], new GarageFile(folder.Path).Load().Garage.savedCarProfiles.Keys);
+            // The file that ran ahead is the backup now, and the live file goes with the coins.
+            Assert.Equal([1], store.Load().Garage.savedCarProfiles.Keys);
+            Assert.Equal([1, 2], GarageReader.Read(File.ReadAllBytes(store.BackupPath)).savedCarProfiles.Keys.Order());
+        }
+
+        // The next purchase, too, reaches the garage file and not the coins: its backup is the garage that goes with them.
+        SavedClass again = store.Load().Garage;
+        again.savedCarProfiles.Add(3, Car(103, "unpaid too", CarCategory.SPORTS, 1, 1, 900, 1000, 100, 100, 1300, false, false, 3));
+        store.Save(again);
+        using (HeadlessHost host = HeadlessHost.OnDisk(folder.Path))
+        {
+            SpineObjects spine = Spine.Start(host);
+            Assert.Equal([1], spine.GameManager.m_SavedClass.savedCarProfiles.Keys);
         }
     }
 }

@@ -309,6 +309,14 @@ public sealed class GameManagerGM : BaseCarDealerManager
         {
             StartupNotice = result.Notice;
         }
+        if (result.Source == GarageLoadSource.Uncommitted)
+        {
+            // The file that ran ahead goes to the backup at once, and the live file is the garage the coins go with:
+            // otherwise the next purchase's save would keep the stale file as its backup, and a stop right after it
+            // would find neither file going with the coins.
+            WriteGarage();
+            return;
+        }
         if (wasHeld && m_SaveWaiting)
         {
             WriteGarage();
