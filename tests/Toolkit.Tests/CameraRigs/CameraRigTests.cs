@@ -23,6 +23,15 @@ public sealed class CameraRigTests
         return go.Transform;
     }
 
+    // The arrival test compares rotations the short way round, so 359.95 degrees and 0.02 are 0.07 apart, not 359.93.
+    [Theory]
+    [InlineData(359.95f, 0.02f, 0.07f)]
+    [InlineData(10f, 350f, 20f)]
+    [InlineData(90f, 90f, 0f)]
+    [InlineData(0f, 180f, 180f)]
+    public void Rotations_are_compared_across_the_wrap(float yawA, float yawB, float degrees) =>
+        Assert.Equal(degrees, Tolvar.MotionMath.Angle(EulerMath.FromEuler(new Vector3(0, yawA, 0)), EulerMath.FromEuler(new Vector3(0, yawB, 0))), 1);
+
     [Fact]
     public void A_shake_asked_for_while_one_runs_is_refused_and_the_endless_one_runs_until_stopped()
     {
