@@ -286,6 +286,7 @@ public sealed class GameManagerGM : BaseCarDealerManager
         if (result.Loaded)
         {
             m_SavedClass = result.Garage;
+            KeepKeysAuthoritative(m_SavedClass);
         }
         if (wasHeld)
         {
@@ -320,6 +321,21 @@ public sealed class GameManagerGM : BaseCarDealerManager
         if (wasHeld && m_SaveWaiting)
         {
             WriteGarage();
+        }
+    }
+
+    // A car's garage key is the one it is filed under; a record whose own level number says otherwise (an older or
+    // edited file) takes the key, so a repair saved under the record's number cannot file the car twice and a sale
+    // removes the entry that holds it.
+    private void KeepKeysAuthoritative(SavedClass garage)
+    {
+        foreach (KeyValuePair<int, CarProfile> entry in garage.savedCarProfiles)
+        {
+            if (entry.Value is { } car && car.levelNumber != entry.Key)
+            {
+                Engine.Log.Warning($"The car filed under garage key {entry.Key} said level {car.levelNumber}; it keeps key {entry.Key}");
+                car.levelNumber = entry.Key;
+            }
         }
     }
 

@@ -13,7 +13,7 @@ using Kerbside.Engine;
 /// podium 0 shown broken and the others after it; otherwise car i stands on podium i (listing mode).</para>
 /// <para>The selection is clamped to the occupied podiums; with an empty row it stays on podium 0.</para>
 /// </remarks>
-public sealed class SlidingController : Component
+public sealed class SlidingController : Component, ICleanCarStage
 {
     public const float PodiumSpacing = 0.8f;
     public const float SlideSeconds = 0.5f;

@@ -10,8 +10,11 @@ using Kerbside.Engine;
 /// While the workshop is open, Esc does what the back button does (when the button is shown) and never quits.</para>
 /// <para>The back button marks <see cref="isShopBack"/> only when a level is waiting for the player to come back
 /// after its deal; a visit from the start panel simply returns to the front.</para>
+/// <para>The repairs are in <c>WorkshopUI.Repair.cs</c>, the sales in <c>WorkshopUI.Selling.cs</c>. Every way out of
+/// the workshop (the back button, Esc, a sale to the buyer) goes through <see cref="LeaveWorkshop"/>, so
+/// <see cref="isQuickSell"/> never outlives a visit.</para>
 /// </remarks>
-public sealed class WorkshopUI : Component
+public sealed partial class WorkshopUI : Component, IWorkshopMinigameHost
 {
     // ---- info panel --------------------------------------------------------------------------------------------
     public GameObject? infoPanel;
@@ -82,10 +85,6 @@ public sealed class WorkshopUI : Component
 
     protected override void Start()
     {
-        // The repairs and the sale come with the workshop's own flow; until then their buttons stay hidden.
-        performanceRepairButton?.GameObject.SetActive(false);
-        bodyRepairButton?.GameObject.SetActive(false);
-        quickSellButton?.GameObject.SetActive(false);
         Hook(rightPodiumButton, m_Right!);
         Hook(leftPodiumButton, m_Left!);
         Hook(backToShowRoomButton, m_Back!);
@@ -106,7 +105,7 @@ public sealed class WorkshopUI : Component
     public void ActivateShop()
     {
         workshopCanvas?.SetActive(true);
-        ShowInfoPanel(SlidingController.Instance is { HasSelectedCar: true } row ? row.GetCarProfile() : null);
+        ShowInfoPanel(SelectedCar());
         if (!m_Open)
         {
             m_Open = true;
@@ -127,6 +126,9 @@ public sealed class WorkshopUI : Component
         int count = SlidingController.Instance?.totalCarInstantiate ?? 0;
         rightPodiumButton?.GameObject.SetActive(any && count > 1);
         leftPodiumButton?.GameObject.SetActive(any && count > 1);
+        // An empty podium offers nothing to repair or sell: a sold car's record must not come back into the garage.
+        ApplyRepairButtons(car);
+        ApplyQuickSellRule(car);
         if (car is null)
         {
             SetText(selectedCarType, "");
@@ -158,8 +160,16 @@ public sealed class WorkshopUI : Component
     /// <summary>Lights the first <paramref name="value"/> images of the performance bar.</summary>
     public void SetPerformanceBar(int value) => Light(performanceBarList, value);
 
-    /// <summary>Lights the first <paramref name="value"/> images of the body bar.</summary>
-    public void SetBodyBar(int value) => Light(bodyBarList, value);
+    /// <summary>Lights the first <paramref name="value"/> images of the body bar; a full body meter hides the body
+    /// repair button.</summary>
+    public void SetBodyBar(int value)
+    {
+        Light(bodyBarList, value);
+        if (value == bodyBarList.Count)
+        {
+            bodyRepairButton?.GameObject.SetActive(false);
+        }
+    }
 
     public void ResetBodyBar() => Light(bodyBarList, 0);
 
@@ -197,44 +207,80 @@ public sealed class WorkshopUI : Component
     /// (its deal done) sees <see cref="isShopBack"/>; the customer walks off and, for a buyer, the reject stamp shows.</summary>
     private void OnBack()
     {
-        if (!m_Open)
+        if (!m_Open || Busy)
         {
             return;
         }
-        m_Open = false;
-        Engine.RemoveBackHandler(m_Escape!);
-        workshopCanvas?.SetActive(false);
         CDGameplay? level = CDGameplay.Instance;
-        level?.SwitchToShowRoom();
         bool dealDone = level is { gameState: GameState.CUSTOMER_LEAVING_SHOP } && UIManager.Instance is { isAlreadySwiped: true };
+        LeaveWorkshop(toFront: true);
         if (dealDone)
         {
             isShopBack = true;
-        }
-        SlidingController.Instance?.ResetCarHolder();
-        if (dealDone)
-        {
             level!.characterController?.AcceptCharacter();
             if (level.isBuyer)
             {
                 UIManager.Instance?.RejectPanel();
             }
         }
-        isQuickSell = false;
         BackToFront?.Invoke();
     }
 
-    // Esc while the workshop is open: the back button when it is shown; never a quit.
+    /// <summary>Closes the workshop: the screen hides, Esc stops answering here, the row is emptied and the quick-sale
+    /// mark is cleared; with <paramref name="toFront"/> the front's view comes back (a sale to the buyer switches it
+    /// itself).</summary>
+    private void LeaveWorkshop(bool toFront)
+    {
+        m_Open = false;
+        Engine.RemoveBackHandler(m_Escape!);
+        CloseSaleCard();
+        workshopCanvas?.SetActive(false);
+        if (toFront)
+        {
+            CDGameplay.Instance?.SwitchToShowRoom();
+        }
+        SlidingController.Instance?.ResetCarHolder();
+        isQuickSell = false;
+    }
+
+    // Esc while the workshop is open: it closes an open sale card, else does what the back button does when that is
+    // shown (not during a repair, a game or a sale); never a quit.
     private bool OnEscape()
     {
-        if (backToShowRoomButton is { IsInteractable: true })
+        if (IsSaleCardOpen)
+        {
+            CancelSale();
+            return true;
+        }
+        if (backToShowRoomButton is { IsInteractable: true } back && back.GameObject.ActiveInHierarchy)
         {
             OnBack();
         }
         return true;
     }
 
-    private static string Price(int amount) => "$" + amount.ToString(CultureInfo.InvariantCulture);
+    /// <summary>A repair, a game or a sale is under way: the player cannot leave until it is over.</summary>
+    public bool Busy => m_IsBodyRepairStarted || m_RepairStarting || m_PerformanceCar is not null || m_Selling;
+
+    private void ShowNavigation(bool shown)
+    {
+        infoPanel?.SetActive(shown);
+        backToShowRoomButton?.GameObject.SetActive(shown);
+        if (shown)
+        {
+            // The arrows, the repair buttons and the sale button follow the car shown.
+            ShowInfoPanel(SelectedCar());
+        }
+        else
+        {
+            rightPodiumButton?.GameObject.SetActive(false);
+            leftPodiumButton?.GameObject.SetActive(false);
+            quickSellButton?.GameObject.SetActive(false);
+        }
+    }
+
+    private static CarProfile? SelectedCar() =>
+        SlidingController.Instance is { HasSelectedCar: true } row ? row.GetCarProfile() : null;
 
     private static void SetText(Label? label, string text)
     {

@@ -5,7 +5,9 @@ using Kerbside.Engine;
 /// The bot of <c>--autoplay</c>: it plays the front through the pointer a person uses, queuing presses and swipes in
 /// the engine's pointer script. It taps the start panel, swipes right on a seller it can pay, up on a thief and left
 /// otherwise, closes the notice or collects the reward when one shows, looks at the podium row for a moment (one
-/// press of the right arrow when there are several cars) and presses the back button.
+/// press of the right arrow when there are several cars) and presses the back button. In the workshop a
+/// <see cref="WorkshopAutoplay"/> on the same object repairs and sells first; a buyer is served when the garage holds a
+/// car the buyer takes.
 /// </summary>
 public sealed class DealershipAutoplay : Component
 {
@@ -65,6 +67,12 @@ public sealed class DealershipAutoplay : Component
         }
         if (workshop is { IsOpen: true })
         {
+            // The repairs and the sales first; back once nothing is left to do.
+            if (GetComponent<WorkshopAutoplay>() is { } repairs && repairs.Act(script))
+            {
+                m_InWorkshop = 0;
+                return true;
+            }
             if (!m_LookedRight && m_InWorkshop > lookAtRow * 0.5f && Shown(workshop.rightPodiumButton))
             {
                 m_LookedRight = true;
@@ -108,6 +116,10 @@ public sealed class DealershipAutoplay : Component
         if (level is { isThief: true })
         {
             return Dir.UP;
+        }
+        if (level is { isBuyer: true } && WorkshopAutoplay.GarageHasBuyerCar(GameManagerGM.Instance))
+        {
+            return Dir.RIGHT;
         }
         if (level is { isBuyer: false } && screen.currentlvlData is { } row
             && BasicCoinTracker.CoinStoreOf(Engine).GetBalance(CurrencyType.COIN) >= row.carProfile.askingPrice)

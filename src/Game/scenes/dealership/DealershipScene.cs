@@ -43,6 +43,13 @@ public static class DealershipScene
             SlidingController showroom = WorkshopView.Build(engine);
             WorkshopUI workshopScreen = WorkshopCanvas.Build(engine, workshopCamera);
             UIManager screen = DealingCanvas.Build(engine, burst);
+            WorkshopMinigamesObjects games = WorkshopMinigamesBuilder.Build(engine, new WorkshopMinigamesOptions { Host = workshopScreen });
+            workshopScreen.minigames = games.Minigames;
+            // The tools work around the selected car, which stands where podium 0 rests, upright and unturned.
+            RepairToolsObjects tools = RepairToolsBuilder.Build(engine, new RepairToolsOptions { CarScale = DealershipLayout.WorkshopScale, Side = +1 });
+            tools.Root.Transform.Position = DealershipLayout.PodiumZero;
+            tools.Root.Transform.Rotation = Quaternion.Identity;
+            tools.Controller.carStage = showroom;
 
             var controllerObject = new GameObject(ControllerObjectName, engine);
             CDGameplay controller = controllerObject.AddComponent<CDGameplay>(c =>
@@ -59,9 +66,17 @@ public static class DealershipScene
             soundObject.AddComponent<AudioSource>();
             DealSounds sounds = soundObject.AddComponent<DealSounds>();
 
-            DealershipAutoplay? bot = options.Autoplay
-                ? new GameObject("Autoplay", engine).AddComponent<DealershipAutoplay>()
-                : null;
+            DealershipAutoplay? bot = null;
+            if (options.Autoplay)
+            {
+                var botObject = new GameObject("Autoplay", engine);
+                botObject.AddComponent<WorkshopAutoplay>(a =>
+                {
+                    a.workshop = workshopScreen;
+                    a.minigames = games.Minigames;
+                });
+                bot = botObject.AddComponent<DealershipAutoplay>();
+            }
 
             List<string> problems = PlayabilityCheck.Run(engine, table, tableError, cast);
             if (problems.Count > 0)
@@ -74,7 +89,11 @@ public static class DealershipScene
             }
 
             return new DealershipObjects(spine, front, workshop, frontCamera, workshopCamera, input, cast, showroom,
-                workshopScreen, screen, controller, kit, sounds, burst, bot, problems);
+                workshopScreen, screen, controller, kit, sounds, burst, bot, problems)
+            {
+                Minigames = games,
+                Tools = tools,
+            };
         }
     }
 
@@ -145,4 +164,11 @@ public sealed record DealershipObjects(
     DealSounds Sounds,
     ParticleEffect MoneyBurst,
     DealershipAutoplay? Bot,
-    IReadOnlyList<string> Problems);
+    IReadOnlyList<string> Problems)
+{
+    /// <summary>The workshop's three performance games.</summary>
+    public WorkshopMinigamesObjects Minigames { get; init; } = null!;
+
+    /// <summary>The repair tools and the big smoke around the selected car.</summary>
+    public RepairToolsObjects Tools { get; init; } = null!;
+}

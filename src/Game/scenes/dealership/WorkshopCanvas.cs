@@ -53,7 +53,20 @@ public static class WorkshopCanvas
 
         Button bodyRepair = UiKit.Button(info, "BodyRepair", "Repair body", Bottom, new Vector2(-230, -90), new Vector2(420, 120), Green, 50);
         Button performanceRepair = UiKit.Button(info, "PerformanceRepair", "Tune up", Bottom, new Vector2(230, -90), new Vector2(420, 120), Green, 50);
-        Button quickSell = UiKit.Button(canvas, "QuickSell", "Sell", new Vector2(1, 1), new Vector2(-40, -180), new Vector2(300, 120), Gold, 56);
+        Button quickSell = UiKit.Button(canvas, "QuickSell", WorkshopUI.SellCaption, new Vector2(1, 1), new Vector2(-40, -180), new Vector2(420, 120), Gold, 54);
+        Label quickSellCaption = quickSell.Transform.Find("Caption")!.GameObject.GetComponent<Label>()!;
+        Label reason = Text(canvas, "SellReason", "", new Vector2(1, 1), new Vector2(-40, -310), new Vector2(560, 56), 38, Color.White,
+            TextAlignment.MiddleRight, outline: 3, pivot: new Vector2(1, 1));
+        reason.GameObject.SetActive(false);
+        Label notice = Text(canvas, "SaleNotice", "", Centre, new Vector2(0, 700), new Vector2(1000, 120), 40, Color.White,
+            outline: 3);
+        notice.WordWrap = true;
+        notice.GameObject.SetActive(false);
+
+        WorkshopRepairParts repair = WorkshopSaleCard.BuildRepair(canvas);
+        WorkshopSaleCardParts sale = WorkshopSaleCard.Build(canvas);
+        root.AddComponent<AudioSource>();
+        SaleSound saleSound = root.AddComponent<SaleSound>();
 
         canvas.SetActive(false);
         return root.AddComponent<WorkshopUI>(w =>
@@ -77,6 +90,21 @@ public static class WorkshopCanvas
             w.backToShowRoomButton = back;
             w.workshopCanvas = canvas;
             w.mainCam = workshopCamera;
+            w.quickSellCaption = quickSellCaption;
+            w.quickSellReason = reason;
+            w.saleNotice = notice;
+            w.bodyRepaiarBarGO = repair.Bar;
+            w.bodyRepairCompletionBarList = repair.Segments;
+            w.tapAndHoldGO = repair.Hint;
+            w.sellingUIPanel = sale.Backdrop;
+            w.carImage = sale.Picture;
+            w.carTypeText = sale.Name;
+            w.sellText = sale.Price;
+            w.boughtText = sale.Paid;
+            w.profitText = sale.Profit;
+            w.sellCancelButton = sale.Cancel;
+            w.sellPanelButton = sale.Sell;
+            w.saleSound = saleSound;
         });
     }
 
