@@ -19,7 +19,7 @@ public sealed partial class FrontSmokeTests(DisplayFixture display) : IDisposabl
     [
         "Added car profile KEY -- ", "Modified car profile KEY -- ", "Modile Car profile Level Number ",
         " LEVEL NUMBER SAVED AS CAR PROFILE", " Key saved here", " Total car cound", "DEFAULT", "ELSE", "IF",
-        " Car holder list coundt ",
+        " Car holder list coundt ", "Quick SEELL ROUTONE ", " CAR ID ",
     ];
 
     private static IEnumerable<string> UnexpectedErrors(string output) =>
@@ -56,10 +56,16 @@ public sealed partial class FrontSmokeTests(DisplayFixture display) : IDisposabl
     [Fact]
     public void A_long_headless_autoplay_plays_level_after_level_and_its_ledger_adds_up()
     {
-        var run = AppProcess.Run(["--headless", "--autoplay", "--frames", "20000", "--data-dir", _data], noDisplay: true, timeoutSeconds: 240);
+        var run = AppProcess.Run(["--headless", "--autoplay", "--frames", "60000", "--data-dir", _data], noDisplay: true, timeoutSeconds: 240);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
-        Assert.Contains("Stopped after 20000 frames (headless).", run.Output);
+        Assert.Contains("Stopped after 60000 frames (headless).", run.Output);
+        // The workshop was played too: every game solved, cars repaired and sold, quickly and to buyers.
+        foreach (string line in (string[])["Gear Minigame Ended!", "Wire Minigame Ended!", "gear should falsed here", "SEDAN CAR ID ",
+                     "Quick SEELL ROUTONE ", "to the buyer for"])
+        {
+            Assert.Contains(line, run.Output);
+        }
         Assert.DoesNotContain("Exception", run.Output);
         Assert.Empty(UnexpectedErrors(run.Output));
 
@@ -80,7 +86,7 @@ public sealed partial class FrontSmokeTests(DisplayFixture display) : IDisposabl
         var possible = table.Cars.Select(c => -c.askingPrice).Append(0).Append(UIManager.ArrestReward).ToHashSet();
         Assert.True(possible.Contains(open), $"balance {balance}, the deals moved {moved}");
         Assert.InRange(spine.GameManager.levelNumber - 1 - completed.Count, 0, 1);
-        Assert.NotEmpty(spine.GameManager.GetAllSavedCarasAList());
+        Assert.True(spine.GameManager.LastLoad is { FileFound: true, Error: null }, "the run left no readable garage");
     }
 
     [GeneratedRegex(@"the last drew (?<meshes>\d+) meshes")]

@@ -60,6 +60,7 @@ public sealed partial class UIManager
             return false;
         }
         levelCoinChange += value;
+        Engine.Log.Info($"Sold garage key {key} to the buyer for {value} coins");
         m_ServedBuyer = level!.characterController;
         gm.RemoveCarFromSaved(car, key);
         gm.SaveData();

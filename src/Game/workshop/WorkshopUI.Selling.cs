@@ -191,7 +191,13 @@ public sealed partial class WorkshopUI
         gm.RemoveCarFromSaved(car, key);
         gm.SaveData();
         gm.LoadData();
-        UIManager.Instance?.PlayDollar();
+        Engine.Log.Info($"Sold garage key {key} for {value} coins");
+        if (UIManager.Instance is { } screen)
+        {
+            // The level's ledger counts the sale with the deal's own coins.
+            screen.levelCoinChange += value;
+            screen.PlayDollar();
+        }
         saleSound?.Play();
         SlidingController? row = SlidingController.Instance;
         row?.ResetCarHolder();

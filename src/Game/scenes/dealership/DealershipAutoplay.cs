@@ -29,6 +29,7 @@ public sealed class DealershipAutoplay : Component
     private float m_InWorkshop;
     private bool m_LookedRight;
     private float m_Reading;
+    private bool m_VisitedGarage;
 
     protected override void Update()
     {
@@ -79,6 +80,13 @@ public sealed class DealershipAutoplay : Component
                 return Tap(script, workshop.rightPodiumButton!);
             }
             return m_InWorkshop > lookAtRow && Shown(workshop.backToShowRoomButton) && Tap(script, workshop.backToShowRoomButton!);
+        }
+        if (screen.startPanel is { ActiveInHierarchy: true } && screen.gameState == GameState.NONE && !m_VisitedGarage
+            && WorkshopAutoplay.GarageHasWork(GameManagerGM.Instance) && Shown(screen.shopButton))
+        {
+            // Cars left from an earlier run: see to them in the garage first.
+            m_VisitedGarage = true;
+            return Tap(script, screen.shopButton!);
         }
         if (screen.startPanel is { ActiveInHierarchy: true } && Shown(screen.tapButton) && screen.gameState == GameState.NONE)
         {

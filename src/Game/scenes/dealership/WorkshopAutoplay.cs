@@ -23,6 +23,8 @@ public sealed class WorkshopAutoplay : Component
 
     private MinigameBot? m_Bot;
     private bool m_HeldThisRepair;
+    private bool m_Holding;
+    private float m_HeldPast;
 
     /// <summary>Whether the bot would sell to a buyer wanting a car: the garage holds one the buyer takes.</summary>
     public static bool GarageHasBuyerCar(GameManagerGM? gm)
@@ -41,12 +43,64 @@ public sealed class WorkshopAutoplay : Component
         return false;
     }
 
+    /// <summary>Whether the garage holds a car the bot would work on: one to repair, or one to sell (any car but a
+    /// repaired one of the kind kept for the buyers).</summary>
+    public static bool GarageHasWork(GameManagerGM? gm)
+    {
+        if (gm is null)
+        {
+            return false;
+        }
+        foreach (CarProfile car in gm.m_SavedClass.savedCarProfiles.Values)
+        {
+            bool tunable = !car.isPerformanceIncrease && WorkshopMinigames.GameFor(car.carCategory) is not null;
+            if (!car.isPolished || tunable || car.carCategory != WorkshopUI.BuyerCategory)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     protected override void LateUpdate()
     {
         if (minigames is not null && minigames.Playing is not null)
         {
             m_Bot ??= new MinigameBot(minigames);
             m_Bot.Step();
+        }
+        if (m_Holding)
+        {
+            KeepHolding(Engine.PointerScript);
+        }
+    }
+
+    // The finger stays down, one frame at a time, until the repair is complete and a little longer, then lifts: the
+    // hold is measured in game time, whatever the frame rate.
+    private void KeepHolding(PointerScript script)
+    {
+        if (workshop is not { m_IsBodyRepairStarted: true } w)
+        {
+            m_Holding = false;
+            return;
+        }
+        if (w.m_IsBodyRepairCompleted)
+        {
+            m_HeldPast += Engine.Time.DeltaTime;
+        }
+        if (script.Pending > 1)
+        {
+            return;
+        }
+        Vector2 at = HoldPoint();
+        if (m_HeldPast < holdPast)
+        {
+            script.Enqueue(new PointerSample(at, Down: true));
+        }
+        else
+        {
+            script.Enqueue(new PointerSample(at, Down: false));
+            m_Holding = false;
         }
     }
 
@@ -116,17 +170,15 @@ public sealed class WorkshopAutoplay : Component
         return Shown(w.rightPodiumButton) && row.SelectedIndex < row.totalCarInstantiate - 1 && Tap(script, w.rightPodiumButton);
     }
 
-    // Touch anywhere away from the buttons and hold through the five steps, then lift.
+    // Touch anywhere away from the buttons and hold through the five steps (see KeepHolding), then lift.
     private void Hold(PointerScript script)
     {
-        Vector2 at = Engine.ScreenSize * new Vector2(0.5f, 0.55f);
-        int frames = (int)MathF.Ceiling((WorkshopUI.BodySteps * WorkshopUI.StepSeconds + holdPast) * 60f);
-        for (int i = 0; i < frames; i++)
-        {
-            script.Enqueue(new PointerSample(at, Down: true));
-        }
-        script.Enqueue(new PointerSample(at, Down: false));
+        m_Holding = true;
+        m_HeldPast = 0;
+        script.Enqueue(new PointerSample(HoldPoint(), Down: true));
     }
+
+    private Vector2 HoldPoint() => Engine.ScreenSize * new Vector2(0.5f, 0.55f);
 
     private static bool Shown(Button? button) => button is { IsInteractable: true } && button.GameObject.ActiveInHierarchy;
 
