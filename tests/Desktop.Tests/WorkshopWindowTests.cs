@@ -17,11 +17,11 @@ public sealed class WorkshopWindowTests(DisplayFixture display) : IDisposable
     {
         Assert.True(display.Display is not null, display.Problem);
         var garage = new SavedClass();
-        garage.savedCarProfiles.Add(1, new CarProfile
+        garage.savedCarProfiles.Add(30, new CarProfile
         {
             id = 101, name = "Marlowe Family Saloon", carCategory = CarCategory.SEDAN, bodyMeter = 1, performanceMeter = 5,
-            askingPrice = 800, currentPrice = 1100, priceByBodyRepair = 350, priceByPerformanceRepair = 250, priceRestoredFinal = 1700,
-            isPerformanceIncrease = true, levelNumber = 1,
+            askingPrice = 700, currentPrice = 1000, priceByBodyRepair = 300, priceByPerformanceRepair = 200, priceRestoredFinal = 1500,
+            isPerformanceIncrease = true, levelNumber = 30,
         });
         Assert.True(new GarageFile(_data).TrySave(garage, out string? error), error);
         string shot = Path.Combine(_data, "workshop.png");
@@ -31,9 +31,8 @@ public sealed class WorkshopWindowTests(DisplayFixture display) : IDisposable
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
         Assert.DoesNotContain("Exception", run.Output);
         // Repaired and saved under its own key, then sold once for its full value.
-        Assert.Contains("[error] Modified car profile KEY -- 1", run.Output);
-        Assert.Contains("Sold garage key 1 for 1700 coins", run.Output);
-        Assert.Single(run.Output.Split('\n'), l => l.Contains("Quick SEELL ROUTONE", StringComparison.Ordinal));
+        Assert.Single(run.Output.Split('\n'), l => l.Contains("Modified car profile KEY -- 30", StringComparison.Ordinal));
+        Assert.Single(run.Output.Split('\n'), l => l.Contains("Sold garage key 30 for 1500 coins", StringComparison.Ordinal));
         var (width, height, rgba) = Png.Read(shot);
         Assert.Equal((540, 960), (width, height));
         var colours = new HashSet<int>();

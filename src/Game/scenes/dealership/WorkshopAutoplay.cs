@@ -12,6 +12,9 @@ public sealed class WorkshopAutoplay : Component
     /// <summary>Seconds past the five steps that the bot keeps holding before it lets go.</summary>
     public float holdPast = 0.6f;
 
+    /// <summary>Seconds the bot looks at the quick-sell card before it confirms.</summary>
+    public float readSaleCard = 1.2f;
+
     public WorkshopUI? workshop;
     public WorkshopMinigames? minigames;
 
@@ -24,6 +27,7 @@ public sealed class WorkshopAutoplay : Component
     private MinigameBot? m_Bot;
     private bool m_HeldThisRepair;
     private bool m_Holding;
+    private float m_CardOpenFor;
     private float m_HeldPast;
 
     /// <summary>Whether the bot would sell to a buyer wanting a car: the garage holds one the buyer takes.</summary>
@@ -73,6 +77,7 @@ public sealed class WorkshopAutoplay : Component
         {
             KeepHolding(Engine.PointerScript);
         }
+        m_CardOpenFor = workshop is { IsSaleCardOpen: true } ? m_CardOpenFor + Engine.Time.DeltaTime : 0;
     }
 
     // The finger stays down, one frame at a time, until the repair is complete and a little longer, then lifts: the
@@ -133,6 +138,12 @@ public sealed class WorkshopAutoplay : Component
         }
         if (w.IsSaleCardOpen)
         {
+            // Read the card a moment, as a person would, then sell.
+            if (m_CardOpenFor < readSaleCard)
+            {
+                return true;
+            }
+            m_CardOpenFor = 0;
             quickSales++;
             return Tap(script, w.sellPanelButton);
         }
