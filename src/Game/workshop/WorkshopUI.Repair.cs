@@ -29,13 +29,8 @@ public sealed partial class WorkshopUI
     /// <summary>The three games (entry 0 engine balls, 1 gear, 2 wires) and what plays them (designer-set).</summary>
     public WorkshopMinigames? minigames;
 
-    /// <summary>The game list as the scene set it up.</summary>
-    public List<MinigameSetup> minigameList => minigames?.minigameList ?? s_NoGames;
-
     /// <summary>The live copy of the wire game, while it exists.</summary>
     public GameObject? wireGO => minigames?.wireGO;
-
-    private static readonly List<MinigameSetup> s_NoGames = new();
 
     // ---- state ---------------------------------------------------------------------------------------------------
     public float m_ElapsedTime;

@@ -46,8 +46,8 @@ public sealed partial class WorkshopUI : Component, IWorkshopMinigameHost
     public GameObject? workshopCanvas;
     public Camera? mainCam;
 
-    /// <summary>The performance minigames in their fixed order: engine balls, gear, wires (designer-set; the repair
-    /// flow that plays them comes with the workshop's repairs).</summary>
+    /// <summary>The performance minigames in their fixed order: engine balls, gear, wires (designer-set: the same list
+    /// that <see cref="minigames"/> plays).</summary>
     public List<MinigameSetup> minigameList = new();
 
     // ---- state -------------------------------------------------------------------------------------------------

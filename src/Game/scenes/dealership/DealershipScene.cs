@@ -45,6 +45,7 @@ public static class DealershipScene
             UIManager screen = DealingCanvas.Build(engine, burst);
             WorkshopMinigamesObjects games = WorkshopMinigamesBuilder.Build(engine, new WorkshopMinigamesOptions { Host = workshopScreen });
             workshopScreen.minigames = games.Minigames;
+            workshopScreen.minigameList = games.Minigames.minigameList;
             // The tools work around the selected car, which stands where podium 0 rests, upright and unturned.
             RepairToolsObjects tools = RepairToolsBuilder.Build(engine, new RepairToolsOptions { CarScale = DealershipLayout.WorkshopScale, Side = +1 });
             tools.Root.Transform.Position = DealershipLayout.PodiumZero;
