@@ -51,8 +51,8 @@ public static class WorkshopCanvas
         Button rightArrow = UiKit.Button(canvas, "RightArrow", ">", Right, new Vector2(-30, 250), new Vector2(150, 150), Plate, 90);
         Button back = UiKit.Button(canvas, "BackButton", BackCaption, Bottom, new Vector2(0, 70), new Vector2(640, 150), Blue, 60);
 
-        Button bodyRepair = UiKit.Button(info, "BodyRepair", "Repair body", Bottom, new Vector2(-230, -90), new Vector2(420, 120), Green, 50);
-        Button performanceRepair = UiKit.Button(info, "PerformanceRepair", "Tune up", Bottom, new Vector2(230, -90), new Vector2(420, 120), Green, 50);
+        Button bodyRepair = UiKit.Button(info, "BodyRepair", "Repair body", Bottom, new Vector2(-225, 188), new Vector2(400, 110), Green, 48);
+        Button performanceRepair = UiKit.Button(info, "PerformanceRepair", "Tune up", Bottom, new Vector2(225, 188), new Vector2(400, 110), Blue, 48);
         Button quickSell = UiKit.Button(canvas, "QuickSell", WorkshopUI.SellCaption, new Vector2(1, 1), new Vector2(-40, -180), new Vector2(420, 120), Gold, 54);
         Label quickSellCaption = quickSell.Transform.Find("Caption")!.GameObject.GetComponent<Label>()!;
         Label reason = Text(canvas, "SellReason", "", new Vector2(1, 1), new Vector2(-40, -310), new Vector2(560, 56), 38, Color.White,
