@@ -55,10 +55,11 @@ public static partial class DealershipSoak
         return new SoakReport(days, startingMoney, coins.GetBalance(CurrencyType.COIN), ledger, errors, completed, frames, clock.Elapsed);
     }
 
-    /// <summary>The progress lines the game writes at error level by design (the garage listing and the podium row's fill).</summary>
+    /// <summary>The progress lines the game writes at error level by design (the garage listing and changes, the podium
+    /// row's fill, the start of a performance repair and of a quick sale).</summary>
     public static bool IsErrorLineByDesign(string message) => ErrorLinesByDesign().IsMatch(message);
 
-    [GeneratedRegex(@"^(-?\d+ LEVEL NUMBER SAVED AS CAR PROFILE|-?\d+ Key saved here|Added car profile KEY -- -?\d+|-?\d+ Total car cound|DEFAULT|ELSE|IF|-?\d+ Car holder list coundt -?\d+)$")]
+    [GeneratedRegex(@"^(-?\d+ LEVEL NUMBER SAVED AS CAR PROFILE|-?\d+ Key saved here|Added car profile KEY -- -?\d+|-?\d+ Total car cound|DEFAULT|ELSE|IF|-?\d+ Car holder list coundt -?\d+|Modified car profile KEY -- -?\d+|Modile Car profile Level Number -?\d+|(SEDAN|MUSCLE|CONVERTIBLE|SPORTS|NONE) CAR ID |Quick SEELL ROUTONE )$")]
     private static partial Regex ErrorLinesByDesign();
 }
 
