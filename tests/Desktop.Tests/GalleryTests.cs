@@ -8,34 +8,35 @@ namespace Kerbside.Desktop.Tests;
 
 public sealed class GalleryTests
 {
-    private static (HeadlessHost Host, GalleryDirector Director, LogCapture Log) Open(bool autoplay = false)
+    private static (HeadlessHost Host, GalleryObjects Gallery, LogCapture Log) Open(bool autoplay = false, int firstStation = 0)
     {
         var host = new HeadlessHost();
         var log = host.Log.Capture();
-        SceneRegistry.RegisterAll(host.Engine.Scenes, new SceneContext(autoplay));
+        GalleryObjects? built = null;
+        host.Engine.Scenes.Register(GalleryScene.SceneName,
+            scene => built = GalleryScene.Build(scene.Engine, new GalleryOptions { Autoplay = autoplay, FirstStation = firstStation }));
         host.Engine.Scenes.LoadScene(GalleryScene.SceneName);
         host.Tick();
-        var director = host.Engine.FindObjectOfType<GalleryDirector>()!;
-        return (host, director, log);
+        return (host, built!, log);
     }
 
-    private static Vector2 ButtonCenter(GalleryDirector d) => d.panel!.nextButton!.GetComponent<RectTransform>()!.ScreenRect.Center;
+    private static Vector2 ButtonCenter(GalleryObjects g) => g.Panel.NextButton!.GetComponent<RectTransform>()!.ScreenRect.Center;
 
     [Fact]
     public void Every_car_in_both_looks_and_every_character_stands_on_its_own_podium()
     {
-        var (host, director, log) = Open();
+        var (host, g, log) = Open();
         using (host)
         {
             Assert.Empty(log.Messages(LogLevel.Error));
             string[] props = ["Workshop tools", "On the lot", "The counter", "The workshop"];
             Assert.Equal(CarModels.Categories.Count(c => c != CarCategory.NONE) * 2 + CharacterModels.All.Count + props.Length,
-                director.stations.Count);
-            Assert.Equal(props, director.stations.TakeLast(props.Length).Select(s => s.Exhibit.Title));
+                g.Stations.Count);
+            Assert.Equal(props, g.Stations.TakeLast(props.Length).Select(s => s.Exhibit.Title));
             foreach (var category in new[] { "Sedan", "Muscle car", "Convertible", "Sports car" })
                 Assert.Equal(["Clean: glossy, chrome trim", "Broken: dents, rust, smoke"],
-                    director.stations.Where(s => s.Exhibit.Title == category).Select(s => s.Exhibit.Detail));
-            Assert.All(director.stations, s =>
+                    g.Stations.Where(s => s.Exhibit.Title == category).Select(s => s.Exhibit.Detail));
+            Assert.All(g.Stations, s =>
             {
                 Assert.NotEmpty(s.Model.GetComponentsInChildren<MeshRenderer>());
                 Assert.Same(s.Turntable.Transform, s.Model.Transform.Parent);
@@ -46,24 +47,24 @@ public sealed class GalleryTests
     [Fact]
     public void The_podiums_turn_slowly_and_steadily()
     {
-        var (host, director, _) = Open();
+        var (host, g, _) = Open();
         using (host)
         {
-            var podium = director.stations[0].Turntable.Transform;
+            var podium = g.Stations[0].Turntable.Transform;
             var before = podium.LocalRotation;
             host.RunFor(1.0);
             var turned = 2 * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(before, podium.LocalRotation)), 0, 1)) * 180 / MathF.PI;
-            Assert.Equal(director.stations[0].Turntable.degreesPerSecond, turned, 0.5f);
+            Assert.Equal(g.Stations[0].Turntable.DegreesPerSecond, turned, 0.5f);
         }
     }
 
     [Fact]
     public void The_workshop_swings_with_its_open_side_to_the_camera_instead_of_turning_round()
     {
-        var (host, director, _) = Open();
+        var (host, g, _) = Open();
         using (host)
         {
-            var station = director.stations.Single(s => s.Exhibit.Title == "The workshop");
+            var station = g.Stations.Single(s => s.Exhibit.Title == "The workshop");
             var swing = station.Exhibit.Swing;
             Assert.True(swing > 0);
             var podium = station.Turntable.Transform;
@@ -92,12 +93,12 @@ public sealed class GalleryTests
     [InlineData(200, 700, 120, -60, 1)]   // a slanting swipe that is mostly horizontal
     public void A_horizontal_swipe_goes_along_the_row(float x, float y, float dx, float dy, int moved)
     {
-        var (host, director, _) = Open();
+        var (host, g, _) = Open();
         using (host)
         {
             host.Pointer.Swipe(new Vector2(x, y), new Vector2(dx, dy));
-            var count = director.stations.Count;
-            Assert.Equal((moved % count + count) % count, director.Current);
+            var count = g.Stations.Count;
+            Assert.Equal((moved % count + count) % count, g.Director.Current);
         }
     }
 
@@ -110,69 +111,101 @@ public sealed class GalleryTests
     [InlineData(SwipeKey.Down, 0)]
     public void An_arrow_key_pages_the_row_as_the_swipe_in_its_direction(SwipeKey key, int moved)
     {
-        var (host, director, _) = Open();
+        var (host, g, _) = Open();
         using (host)
         {
             host.Feed.Keyboard.Press(key);
             host.RunFor(0.5);
-            var count = director.stations.Count;
-            Assert.Equal((moved % count + count) % count, director.Current);
+            var count = g.Stations.Count;
+            Assert.Equal((moved % count + count) % count, g.Director.Current);
         }
     }
 
     [Fact]
     public void The_next_button_shows_the_next_exhibit_on_the_card_and_fills_its_meter()
     {
-        var (host, director, _) = Open();
+        var (host, g, _) = Open();
         using (host)
         {
-            var panel = director.panel!;
-            host.Pointer.Tap(ButtonCenter(director).X, ButtonCenter(director).Y);
-            var station = director.stations[1];
-            Assert.Equal(1, director.Current);
-            Assert.Equal((station.Exhibit.Title, station.Exhibit.Detail, $"2/{director.stations.Count}", "30%"),
-                (panel.titleLabel!.Text, panel.detailLabel!.Text, panel.counterLabel!.Text, panel.meterValueLabel!.Text));
+            var panel = g.Panel;
+            host.Pointer.Tap(ButtonCenter(g).X, ButtonCenter(g).Y);
+            var station = g.Stations[1];
+            Assert.Equal(1, g.Director.Current);
+            Assert.Equal((station.Exhibit.Title, station.Exhibit.Detail, $"2/{g.Stations.Count}", "30%"),
+                (panel.TitleLabel!.Text, panel.DetailLabel!.Text, panel.CounterLabel!.Text, panel.MeterValueLabel!.Text));
             host.RunFor(1.0);
-            Assert.Equal(station.Exhibit.MeterValue, panel.meterFill!.FillAmount, 3);
-            Assert.Equal(2f / director.stations.Count, panel.counterFill!.FillAmount, 3);
+            Assert.Equal(station.Exhibit.MeterValue, panel.MeterFill!.FillAmount, 3);
+            Assert.Equal(2f / g.Stations.Count, panel.CounterFill!.FillAmount, 3);
+        }
+    }
+
+    [Fact]
+    public void The_next_button_pages_only_while_the_director_is_enabled_and_once_per_press_after_it_is_enabled_again()
+    {
+        var (host, g, _) = Open();
+        using (host)
+        {
+            var c = ButtonCenter(g);
+            g.Director.Enabled = false;
+            host.Pointer.Tap(c.X, c.Y);
+            Assert.Equal(0, g.Director.Current);
+            g.Director.Enabled = true;
+            host.Pointer.Tap(c.X, c.Y);
+            Assert.Equal(1, g.Director.Current);
+            Assert.Equal(1, g.Panel.NextButton!.OnClick.ListenerCount);
+        }
+    }
+
+    [Theory]
+    [InlineData(5, 5)]
+    [InlineData(-1, -1)]   // wraps round to the last
+    public void The_gallery_opens_at_the_station_asked_for_with_the_camera_already_there(int first, int expected)
+    {
+        var (host, g, _) = Open(firstStation: first);
+        using (host)
+        {
+            var index = (expected + g.Stations.Count) % g.Stations.Count;
+            var station = g.Stations[index];
+            Assert.Equal((index, 0, station.Exhibit.Title), (g.Director.Current, g.Director.Changes, g.Panel.TitleLabel!.Text));
+            Assert.Equal(station.Root.Transform.Position.X, g.CameraRig.Camera!.Transform.Position.X, 3);
         }
     }
 
     [Fact]
     public void Without_a_renderer_the_card_shows_no_picture()
     {
-        var (host, director, _) = Open();
+        var (host, g, _) = Open();
         using (host)
         {
-            Assert.False(director.panel!.picture!.GameObject.ActiveSelf);
-            Assert.Null(director.panel.picture.Sprite);
+            Assert.False(g.Panel.Picture!.GameObject.ActiveSelf);
+            Assert.Null(g.Panel.Picture.Sprite);
         }
     }
 
     [Fact]
     public void A_press_on_the_button_that_slides_off_before_the_release_does_nothing()
     {
-        var (host, director, _) = Open();
+        var (host, g, _) = Open();
         using (host)
         {
-            var c = ButtonCenter(director);
+            var c = ButtonCenter(g);
             host.Pointer.Down(c.X, c.Y);
             host.Pointer.Move(c.X, c.Y + 400);
             host.Pointer.Up();
-            Assert.Equal(0, director.Current);
+            Assert.Equal(0, g.Director.Current);
         }
     }
 
     [Fact]
     public void The_camera_glides_to_the_chosen_station()
     {
-        var (host, director, _) = Open();
+        var (host, g, _) = Open();
         using (host)
         {
-            director.Select(3);
+            g.Director.Select(3);
             host.RunFor(0.1);
-            var camera = director.galleryCamera!.Transform;
-            var target = director.stations[3].Root.Transform.Position.X;
+            var camera = g.CameraRig.Camera!.Transform;
+            var target = g.Stations[3].Root.Transform.Position.X;
             Assert.InRange(camera.Position.X, 0.01f, target - 0.5f);
             host.RunFor(2.5);
             Assert.Equal(target, camera.Position.X, 0.05f);
@@ -182,18 +215,18 @@ public sealed class GalleryTests
     [Fact]
     public void Autoplay_presses_the_button_and_swipes_through_the_pointer_input()
     {
-        var (host, director, log) = Open(autoplay: true);
+        var (host, g, log) = Open(autoplay: true);
         using (host)
         {
             var downs = 0;
-            var frames = host.FramesFor(4 * director.autoplayInterval + 1.0);
+            var frames = host.FramesFor(4 * g.Autoplay.Interval + 1.0);
             for (var i = 0; i < frames; i++)
             {
                 host.Tick();
                 if (host.Engine.Pointer.WentDown) downs++;
             }
             // Tap (next), swipe onwards, tap (next), swipe back: four gestures, net two stations on.
-            Assert.Equal((4, 4, 2), (downs, director.Changes, director.Current));
+            Assert.Equal((4, 4, 2), (downs, g.Director.Changes, g.Director.Current));
             Assert.Empty(log.Messages(LogLevel.Error));
         }
     }
@@ -201,11 +234,11 @@ public sealed class GalleryTests
     [Fact]
     public void Nothing_of_the_street_stands_between_the_camera_and_any_podium()
     {
-        var (host, director, _) = Open();
+        var (host, g, _) = Open();
         using (host)
         {
             // Everything drawn that is not on a station: the street's batches, the ground.
-            var stationRoots = director.stations.Select(s => s.Root).ToHashSet();
+            var stationRoots = g.Stations.Select(s => s.Root).ToHashSet();
             var scenery = new List<MeshRenderer>();
             foreach (var root in host.Engine.Scenes.ActiveScene.Roots)
                 scenery.AddRange(root.GetComponentsInChildren<MeshRenderer>()
@@ -213,13 +246,13 @@ public sealed class GalleryTests
             var points = scenery.SelectMany(r => r.Mesh!.Positions.Select(p => Vector3.Transform(p, r.Transform.LocalToWorld))).ToList();
             Assert.NotEmpty(points);
 
-            for (var i = 0; i < director.stations.Count; i++)
+            for (var i = 0; i < g.Stations.Count; i++)
             {
-                var station = director.stations[i];
-                director.PlaceCamera(i, snap: true);
+                var station = g.Stations[i];
+                g.CameraRig.Frame(g.Stations[i], snap: true);
                 var x = station.Root.Transform.Position.X;
                 var radius = 2.8f * station.Exhibit.PodiumSize;
-                var cameraZ = director.galleryCamera!.Transform.Position.Z;
+                var cameraZ = g.CameraRig.Camera!.Transform.Position.Z;
                 // The corridor from the camera to the podium's front edge, the podium's width across; kerbs and
                 // pavements are low enough to look over.
                 var blocking = points.FirstOrDefault(p => MathF.Abs(p.X - x) < radius && p.Z > cameraZ && p.Z < -radius && p.Y > 0.4f);
@@ -238,19 +271,19 @@ public sealed class GalleryTests
     [Fact]
     public void At_every_station_the_camera_sees_fewer_than_sixty_meshes()
     {
-        var (host, director, _) = Open();
+        var (host, g, _) = Open();
         using (host)
         {
             var renderers = new List<MeshRenderer>();
             foreach (var root in host.Engine.Scenes.ActiveScene.Roots) renderers.AddRange(root.GetComponentsInChildren<MeshRenderer>());
-            var camera = director.galleryCamera!;
-            for (var i = 0; i < director.stations.Count; i++)
+            var camera = g.CameraRig.Camera!;
+            for (var i = 0; i < g.Stations.Count; i++)
             {
-                director.PlaceCamera(i, snap: true);
+                g.CameraRig.Frame(g.Stations[i], snap: true);
                 var view = camera.ViewMatrix * RenderMath.ToGlDepthRange(camera.ProjectionMatrix(540f / 960f));
                 var frustum = Frustum.FromViewProjection(view);
                 var seen = renderers.Count(r => r.Mesh is { } m && frustum.Intersects(RenderMath.TransformBounds(m.Bounds, r.Transform.LocalToWorld)));
-                Assert.True(seen < 60, $"station {i} ({director.stations[i].Exhibit.Title}): {seen} meshes in view");
+                Assert.True(seen < 60, $"station {i} ({g.Stations[i].Exhibit.Title}): {seen} meshes in view");
                 Assert.True(seen < renderers.Count, $"station {i}: nothing was culled");
             }
         }

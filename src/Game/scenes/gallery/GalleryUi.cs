@@ -1,0 +1,115 @@
+using System.Numerics;
+using Kerbside.Engine;
+
+/// <summary>The gallery's UI samples, laid out on a 1080 × 1920 reference screen.</summary>
+public static class GalleryUi
+{
+    public static readonly Color Ink = Color.FromHex("#22304A");
+    public static readonly Color Muted = Color.FromHex("#7A8499");
+    public static readonly Color Accent = Color.FromHex("#FF8A1F");
+    public static readonly Color Card = Color.FromHex("#FFFFFF");
+    public static readonly Color Track = Color.FromHex("#E4E9F2");
+    public static readonly Color Good = Color.FromHex("#3DCB7A");
+    public static readonly Color Poor = Color.FromHex("#FF6A4D");
+
+    public static GalleryPanel Build(EngineCore engine)
+    {
+        var root = new GameObject(GalleryScene.CanvasObjectName, engine);
+        root.AddComponent<Canvas>();
+        root.AddComponent<RectTransform>();
+
+        // Title card at the top.
+        var title = Box(root, "TitleCard", new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(980, 200), Card, 56, shadow: true);
+        Text(title, "Title", "KERBSIDE MOTORS", 74, Ink, new Vector2(0, 28), new Vector2(920, 100));
+        Text(title, "Subtitle", "The showroom gallery", 40, Accent, new Vector2(0, -46), new Vector2(920, 60));
+
+        // Info card at the bottom.
+        var card = Box(root, "InfoCard", new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(980, 520), Card, 64, shadow: true);
+        // The exhibit's picture in a rounded frame, its name and a line about it.
+        var frame = Box(card, "PictureFrame", new Vector2(0.5f, 0.5f), new Vector2(-385, 150), new Vector2(150, 150), Track, 36);
+        var picture = Box(frame, "Picture", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140, 140), Color.White, 0);
+        var titleLabel = Text(card, "ExhibitTitle", "", 72, Ink, new Vector2(5, 182), new Vector2(600, 100), TextAlignment.MiddleLeft);
+        var detailLabel = Text(card, "ExhibitDetail", "", 38, Muted, new Vector2(5, 112), new Vector2(600, 60), TextAlignment.MiddleLeft);
+
+        // Radial counter: a track circle with a pie that fills as the row goes by.
+        var counter = Box(card, "Counter", new Vector2(0.5f, 0.5f), new Vector2(372, 148), new Vector2(150, 150), Track, 75);
+        var counterFill = Box(counter, "CounterFill", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 150), Accent, 75);
+        counterFill.GetComponent<Image>()!.FillMethod = FillMethod.Radial360;
+        counterFill.GetComponent<Image>()!.FillOrigin = 2;
+        Box(counter, "CounterHole", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(104, 104), Card, 52);
+        var counterLabel = Text(counter, "CounterText", "", 34, Ink, Vector2.Zero, new Vector2(110, 60));
+
+        // The filling bar with its name and value.
+        var meterLabel = Text(card, "MeterName", "", 36, Muted, new Vector2(-230, 20), new Vector2(440, 50), TextAlignment.MiddleLeft);
+        var meterValue = Text(card, "MeterValue", "", 36, Ink, new Vector2(300, 20), new Vector2(260, 50), TextAlignment.MiddleRight);
+        var track = Box(card, "MeterTrack", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(880, 46), Track, 23);
+        var fill = Box(track, "MeterFill", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880, 46), Good, 23);
+        var meterFill = fill.GetComponent<Image>()!;
+        meterFill.FillMethod = FillMethod.Horizontal;
+        meterFill.FillAmount = 0;
+
+        // The button.
+        var buttonObject = Box(card, GalleryScene.NextButtonObjectName, new Vector2(0.5f, 0), new Vector2(0, 48),
+            new Vector2(560, 136), Accent, 68, shadow: true);
+        var button = buttonObject.AddComponent<Button>();
+        var buttonLabel = Text(buttonObject, "Label", "NEXT  >", 58, Color.White, Vector2.Zero, new Vector2(540, 120));
+        buttonLabel.OutlineColor = Color.FromHex("#C2570A");
+        buttonLabel.OutlineWidth = 3;
+
+        return root.AddComponent<GalleryPanel>(p =>
+        {
+            p.TitleLabel = titleLabel;
+            p.DetailLabel = detailLabel;
+            p.MeterLabel = meterLabel;
+            p.MeterValueLabel = meterValue;
+            p.CounterLabel = counterLabel;
+            p.MeterFill = meterFill;
+            p.CounterFill = counterFill.GetComponent<Image>();
+            p.Picture = picture.GetComponent<Image>();
+            p.NextButton = button;
+        });
+    }
+
+    /// <summary>A rounded box placed by its anchor point (the pivot sits on the anchor, at the same fraction).</summary>
+    private static GameObject Box(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color,
+        float radius, bool shadow = false)
+    {
+        var go = parent.CreateChild(name);
+        go.AddComponent<RectTransform>(r =>
+        {
+            r.SetAnchors(anchor, anchor);
+            r.Pivot = anchor;
+            r.AnchoredPosition = position;
+            r.SizeDelta = size;
+        });
+        go.AddComponent<Image>(i =>
+        {
+            i.Color = color;
+            i.CornerRadius = radius;
+            i.Shadow = shadow;
+            i.ShadowOffset = new Vector2(0, -14);
+            i.ShadowColor = new Color(0.1f, 0.12f, 0.25f, 0.28f);
+            i.RaycastTarget = shadow;
+        });
+        return go;
+    }
+
+    private static Label Text(GameObject parent, string name, string text, float size, Color color, Vector2 position, Vector2 box,
+        TextAlignment alignment = TextAlignment.MiddleCenter)
+    {
+        var go = parent.CreateChild(name);
+        go.AddComponent<RectTransform>(r =>
+        {
+            r.AnchoredPosition = position;
+            r.SizeDelta = box;
+        });
+        return go.AddComponent<Label>(l =>
+        {
+            l.Text = text;
+            l.FontSize = size;
+            l.Color = color;
+            l.Alignment = alignment;
+            l.WordWrap = false;
+        });
+    }
+}
