@@ -269,6 +269,52 @@ public sealed class GalleryTests
     }
 
     [Fact]
+    public void Every_exhibit_fills_the_band_between_the_cards_at_every_turn_of_its_podium()
+    {
+        var (host, g, _) = Open();
+        using (host)
+        {
+            var screen = host.Engine.ScreenSize;
+            // The band the cards leave free, in screen pixels (y up).
+            var bandTop = screen.Y * (1f - GalleryUi.TitleCardBottom / 1920f);
+            var bandBottom = screen.Y * GalleryUi.InfoCardTop / 1920f;
+            var camera = g.CameraRig.Camera!;
+            var problems = new List<string>();
+            foreach (var station in g.Stations)
+            {
+                g.CameraRig.Frame(station, snap: true);
+                var podium = station.Turntable.Transform;
+                var start = podium.LocalRotation;
+                var widest = 0f;
+                var turns = station.Exhibit.Swing > 0 ? new[] { -station.Exhibit.Swing, 0f, station.Exhibit.Swing } : [0f, 90f, 180f, 270f];
+                foreach (var turn in turns)
+                {
+                    podium.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f) * start;
+                    var points = station.Model.GetComponentsInChildren<MeshRenderer>()
+                        .Where(r => r.Mesh is not null)
+                        .SelectMany(r => r.Mesh!.Positions.Select(p => camera.WorldToScreenPoint(Vector3.Transform(p, r.Transform.LocalToWorld))))
+                        .ToList();
+                    var (left, right) = (points.Min(p => p.X), points.Max(p => p.X));
+                    var (bottom, top) = (points.Min(p => p.Y), points.Max(p => p.Y));
+                    var where = $"{station.Exhibit.Title} ({station.Exhibit.Detail}) turned {turn}°";
+                    // Not under the title card, not sunk behind the info card, not cut at the sides.
+                    if (top > bandTop + 0.01f * screen.Y) problems.Add($"{where}: its top is {top - bandTop:0} px under the title card");
+                    if (bottom < bandBottom - 0.03f * screen.Y) problems.Add($"{where}: its foot is {bandBottom - bottom:0} px behind the info card");
+                    if (left < -0.02f * screen.X || right > 1.02f * screen.X) problems.Add($"{where}: cut at the sides ({left:0} to {right:0} px)");
+                    // Big enough to be the subject: most of the band's height or most of the width at its widest turn,
+                    // and not lost at its narrowest (a car seen end on).
+                    var fill = MathF.Max((top - bottom) / (bandTop - bandBottom), (right - left) / screen.X);
+                    widest = MathF.Max(widest, fill);
+                    if (fill < 0.35f) problems.Add($"{where}: fills only {fill:P0} of the band");
+                }
+                if (widest < 0.6f) problems.Add($"{station.Exhibit.Title} ({station.Exhibit.Detail}): fills at most {widest:P0} of the band");
+                podium.LocalRotation = start;
+            }
+            Assert.True(problems.Count == 0, string.Join("\n", problems));
+        }
+    }
+
+    [Fact]
     public void At_every_station_the_camera_sees_fewer_than_sixty_meshes()
     {
         var (host, g, _) = Open();

@@ -28,17 +28,17 @@ public static class GalleryCatalogue
             var role = look == CharacterLook.Thief ? "Thief: swipe up for police"
                 : look == CharacterLook.Police ? "Police: comes when called"
                 : "Customer: sells or buys";
-            list.Add(new GalleryExhibit(Spaced(look.Name), role, "PATIENCE", look == CharacterLook.Thief ? 0.25f : 0.75f, 0.5f, 1.2f,
-                engine => CharacterModels.Build(engine, look), new GalleryFraming(11.5f, 0.6f)));
+            list.Add(new GalleryExhibit(Spaced(look.Name), role, "PATIENCE", look == CharacterLook.Thief ? 0.25f : 0.75f, 0.42f, 1.2f,
+                engine => CharacterModels.Build(engine, look), new GalleryFraming(11.5f, 1.6f, 1.2f, 22f)));
         }
-        list.Add(new GalleryExhibit("Workshop tools", "Hammer, drill, screwdriver", "DURABILITY", 0.8f, 0.5f, 2.6f,
-            GalleryModels.Tools, new GalleryFraming(8.5f, -0.1f)));
-        list.Add(new GalleryExhibit("On the lot", "Cone, tyres, coin, price tag", "TIDINESS", 0.55f, 0.5f, 0.95f,
-            GalleryModels.LotBits, new GalleryFraming(11f, 0.1f)));
+        list.Add(new GalleryExhibit("Workshop tools", "Hammer, drill, screwdriver", "DURABILITY", 0.8f, 0.36f, 2.4f,
+            GalleryModels.Tools, new GalleryFraming(12f, 2.9f, 0.7f, 18f)));
+        list.Add(new GalleryExhibit("On the lot", "Cone, tyres, coin, price tag", "TIDINESS", 0.55f, 0.45f, 0.95f,
+            GalleryModels.LotBits, new GalleryFraming(14f, 2.6f, 1.0f, 22f)));
         list.Add(new GalleryExhibit("The counter", "Where deals are made", "BUSINESS", 0.9f, 0.5f, 1.1f,
-            Props.Counter, new GalleryFraming(10f, 0.2f)));
+            Props.Counter, new GalleryFraming(12f, 2.2f, 0.8f, 22f)));
         list.Add(new GalleryExhibit("The workshop", "Podiums, tool wall and lights", "READINESS", 0.7f, 1f, 0.3f,
-            GalleryModels.Workshop, new GalleryFraming(19f, -0.3f), Swing: 30f));
+            GalleryModels.Workshop, new GalleryFraming(22f, 9.5f, 2.1f, 26f), Swing: 30f));
         return list;
     }
 

@@ -5,15 +5,19 @@ using Kerbside.Engine;
 /// <summary>The gallery's own arrangements of the art kit's models: the tools, the lot's bits, the workshop, a smoking car.</summary>
 public static class GalleryModels
 {
-    /// <summary>The workshop as a model: its floor, walls, lamps and tool wall with two podiums on the floor's lanes.</summary>
+    /// <summary>
+    /// The workshop as a model: its floor, walls, lamps and tool wall, with two podiums on the floor's lanes and a car
+    /// on each, one waiting for repair and one done, as the player will see them.
+    /// </summary>
     public static GameObject Workshop(EngineCore engine)
     {
         var root = new GameObject("WorkshopModel", engine);
         GalleryPlacement.Place(Props.Workshop(engine), root, Vector3.Zero, 0f);
-        foreach (var x in new[] { -3.6f, 3.6f })
+        foreach (var (x, category, broken, yaw) in new[] { (-3.6f, CarCategory.MUSCLE, true, -30f), (3.6f, CarCategory.SEDAN, false, 25f) })
         {
             var podium = GalleryPlacement.Place(Props.Podium(engine), root, new Vector3(x, GalleryScenery.TurntableHeight * 0.9f, 0.4f), 0f);
             podium.Transform.LocalScale = new Vector3(0.9f);
+            GalleryPlacement.Place(CarModels.Build(engine, category, broken), podium, Vector3.Zero, yaw);
         }
         return root;
     }
@@ -52,7 +56,7 @@ public static class GalleryModels
         GalleryPlacement.Place(Props.Hammer(engine), root, new Vector3(-0.25f, 0, 0.02f), 25f);
         GalleryPlacement.Place(Props.Drill(engine), root, new Vector3(0.06f, 0.09f, -0.02f), -35f);
         GalleryPlacement.Place(Props.Screwdriver(engine), root, new Vector3(0.3f, 0.025f, 0.05f), 70f);
-        return root;
+        return GalleryPlacement.CentreOnAxis(root);
     }
 
     /// <summary>A traffic cone, a stack of tyres, a price-tag sign and a coin.</summary>
@@ -64,6 +68,6 @@ public static class GalleryModels
         GalleryPlacement.Place(Props.PriceTagSign(engine), root, new Vector3(-0.1f, 0, -0.6f), -20f);
         var coin = GalleryPlacement.Place(Props.Coin(engine), root, new Vector3(0, 0.23f, 0.62f), 20f);
         coin.Transform.LocalScale = new Vector3(0.45f);
-        return root;
+        return GalleryPlacement.CentreOnAxis(root);
     }
 }

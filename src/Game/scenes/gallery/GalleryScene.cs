@@ -55,7 +55,7 @@ public static class GalleryScene
             var cameraObject = new GameObject(CameraObjectName, engine) { Tag = CameraRegistry.MainCameraTag };
             var camera = cameraObject.AddComponent<Camera>(c =>
             {
-                c.FieldOfView = 33f;
+                c.FieldOfView = GalleryFraming.Car.FieldOfView;
                 c.NearClip = 0.5f;
                 c.FarClip = 120f;
                 c.BackgroundTop = SkyTop;
@@ -64,7 +64,11 @@ public static class GalleryScene
 
             var panel = GalleryUi.Build(engine);
             var directorObject = new GameObject(DirectorObjectName, engine);
-            var rig = directorObject.AddComponent<GalleryCameraRig>(r => r.Camera = camera);
+            var rig = directorObject.AddComponent<GalleryCameraRig>(r =>
+            {
+                r.Camera = camera;
+                r.BandCentre = GalleryUi.BandCentre;
+            });
             var director = directorObject.AddComponent<GalleryDirector>(d =>
             {
                 d.Stations = stations;

@@ -12,6 +12,18 @@ public static class GalleryUi
     public static readonly Color Good = Color.FromHex("#3DCB7A");
     public static readonly Color Poor = Color.FromHex("#FF6A4D");
 
+    /// <summary>Reference units from the top of the screen to the title card's lower edge.</summary>
+    public const float TitleCardBottom = 44f + 180f;
+
+    /// <summary>Reference units from the bottom of the screen to the info card's upper edge.</summary>
+    public const float InfoCardTop = 44f + 520f;
+
+    /// <summary>
+    /// The middle of the band the two cards leave free, in the picture's vertical range -1 (bottom) to 1 (top): where
+    /// the camera puts the exhibit.
+    /// </summary>
+    public static float BandCentre => ((1920f - TitleCardBottom) + InfoCardTop) / 1920f - 1f;
+
     public static GalleryPanel Build(EngineCore engine)
     {
         var root = new GameObject(GalleryScene.CanvasObjectName, engine);
@@ -19,12 +31,14 @@ public static class GalleryUi
         root.AddComponent<RectTransform>();
 
         // Title card at the top.
-        var title = Box(root, "TitleCard", new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(980, 200), Card, 56, shadow: true);
-        Text(title, "Title", "KERBSIDE MOTORS", 74, Ink, new Vector2(0, 28), new Vector2(920, 100));
-        Text(title, "Subtitle", "The showroom gallery", 40, Accent, new Vector2(0, -46), new Vector2(920, 60));
+        var title = Box(root, "TitleCard", new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(980, TitleCardBottom - 44f), Card, 56,
+            shadow: true);
+        Text(title, "Title", "KERBSIDE MOTORS", 70, Ink, new Vector2(0, 24), new Vector2(920, 96));
+        Text(title, "Subtitle", "The showroom gallery", 38, Accent, new Vector2(0, -44), new Vector2(920, 56));
 
         // Info card at the bottom.
-        var card = Box(root, "InfoCard", new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(980, 520), Card, 64, shadow: true);
+        var card = Box(root, "InfoCard", new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(980, InfoCardTop - 44f), Card, 64,
+            shadow: true);
         // The exhibit's picture in a rounded frame, its name and a line about it.
         var frame = Box(card, "PictureFrame", new Vector2(0.5f, 0.5f), new Vector2(-385, 150), new Vector2(150, 150), Track, 36);
         var picture = Box(frame, "Picture", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140, 140), Color.White, 0);
