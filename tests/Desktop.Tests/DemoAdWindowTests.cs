@@ -3,8 +3,7 @@ using Kerbside.Engine;
 namespace Kerbside.Desktop.Tests;
 
 /// <summary>The demo ad's clip, drawn in code, shows in the real window while the ad is up.</summary>
-[Collection("Real window")]
-public sealed class DemoAdWindowTests(DisplayFixture display) : IDisposable
+public sealed class DemoAdWindowTests(DisplayFixture display) : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("kerbside-ads-").FullName;
 

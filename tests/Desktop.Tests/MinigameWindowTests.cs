@@ -2,8 +2,7 @@ namespace Kerbside.Desktop.Tests;
 
 /// <summary>Each performance game and the body repair alone in the real window, played by the bot: the run ends
 /// cleanly, the game is solved (or at least played) and the screenshot is a full picture of it.</summary>
-[Collection("Real window")]
-public sealed class MinigameWindowTests(DisplayFixture display) : IDisposable
+public sealed class MinigameWindowTests(DisplayFixture display) : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("kerbside-minigames-").FullName;
 

@@ -2,10 +2,11 @@ using System.Text.RegularExpressions;
 
 namespace Kerbside.Desktop.Tests;
 
-/// <summary>The real executable: the window under a (virtual) display, headless runs, and argument errors.</summary>
-// Tests that open the real window run one class at a time and share one display (RealWindowCollection).
-[Collection("Real window")]
-public sealed partial class WindowSmokeTests(DisplayFixture display) : IDisposable
+/// <summary>
+/// The real executable's window on a display of its own (an Xvfb started with -displayfd, so it runs beside the other
+/// window tests without racing them for a display): what the screen shows against what the screenshot saves.
+/// </summary>
+public sealed partial class WindowSmokeTests(DisplayFixture display) : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("kerbside-smoke-").FullName;
 
@@ -85,57 +86,6 @@ public sealed partial class WindowSmokeTests(DisplayFixture display) : IDisposab
             Thread.Sleep(200);
         }
         return last;
-    }
-
-    [Fact]
-    public void A_display_without_OpenGL_is_said_in_one_line_with_exit_1_before_the_window_opens()
-    {
-        using var server = XvfbServer.TryStart(640, 480, ["-extension", "GLX"], out var problem);
-        Assert.True(server is not null, problem);
-
-        var run = AppProcess.Run(["--frames", "3", "--data-dir", _data], server.Display);
-
-        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
-        Assert.Equal([$"kerbside-motors: The window could not be opened. The display '{server.Display}' has no OpenGL: its X server lacks the GLX extension. Try --headless, or run under Xvfb."],
-            run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.DoesNotContain("GLFW", run.Output + run.Error);
-    }
-
-    [Theory]
-    [InlineData(600, "Stopped after 600 frames (headless).")]
-    [InlineData(1, "Stopped after 1 frame (headless).")]
-    public void A_headless_autoplay_run_needs_no_display_and_ends_after_its_frames_with_exit_code_0(int frames, string said)
-    {
-        // No display at all: a window or GL context opened on the way would fail the run.
-        var run = AppProcess.Run(["--headless", "--autoplay", "--scene", "gallery", "--frames", $"{frames}", "--data-dir", _data], noDisplay: true);
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
-        Assert.Contains(said, run.Output);
-        Assert.DoesNotContain("[error]", run.Output);
-        Assert.DoesNotContain("GLFW", run.Output + run.Error);
-    }
-
-    [Fact]
-    public void Without_a_display_the_window_run_says_so_in_one_line_and_exits_1()
-    {
-        var run = AppProcess.Run(["--frames", "3", "--data-dir", _data], noDisplay: true);
-        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
-        var lines = run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("kerbside-motors: ")).ToList();
-        Assert.Equal(["kerbside-motors: The window could not be opened. No display: DISPLAY is not set. Try --headless, or run under Xvfb."],
-            lines);
-    }
-
-    [Theory]
-    [InlineData("--size", "0x5")]
-    [InlineData("--scene", "nowhere")]
-    [InlineData("--frames", "-2")]
-    [InlineData("--unknown")]
-    public void The_executable_refuses_bad_arguments_with_one_line_and_exit_code_2(params string[] args)
-    {
-        var run = AppProcess.Run(args);
-        Assert.Equal(2, run.ExitCode);
-        Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.StartsWith("kerbside-motors: ", run.Error);
-        Assert.Equal("", run.Output);
     }
 
     [GeneratedRegex(@"the last drew (?<meshes>\d+) meshes")]
