@@ -3,7 +3,8 @@ using Kerbside.Engine;
 namespace Kerbside.Desktop.Tests;
 
 /// <summary>The demo ad's clip, drawn in code, shows in the real window while the ad is up.</summary>
-public sealed class DemoAdWindowTests(DisplayFixture display) : IClassFixture<DisplayFixture>, IDisposable
+[Collection("Real window")]
+public sealed class DemoAdWindowTests(DisplayFixture display) : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("kerbside-ads-").FullName;
 

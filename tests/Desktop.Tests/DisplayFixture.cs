@@ -4,9 +4,9 @@ namespace Kerbside.Desktop.Tests;
 /// A display for the window tests: an Xvfb server of its own (<see cref="XvfbServer"/>), so the tests know the screen
 /// they capture (24-bit, <see cref="ScreenWidth"/> × <see cref="ScreenHeight"/>, no other windows), stopped when the
 /// fixture is disposed; without Xvfb, the display in DISPLAY. Without either, <see cref="Display"/> is null and
-/// <see cref="Problem"/> says why. Each window test class has one (IClassFixture), so the classes run side by side,
-/// each on its own server: Xvfb picks the display numbers itself and says when it is ready, so two starting at once
-/// cannot collide or be connected to early.
+/// <see cref="Problem"/> says why. A class may have one of its own (IClassFixture) and run beside the others on its own
+/// server: Xvfb picks the display numbers itself and says when it is ready, so two starting at once cannot collide or
+/// be connected to early.
 /// </summary>
 public sealed class DisplayFixture : IDisposable
 {

@@ -7,7 +7,8 @@ namespace Kerbside.Desktop.Tests;
 /// The dealership front in the real executable: with no arguments the window opens on it and the bot plays it; a
 /// long headless autoplay run plays level after level and leaves a readable garage and a ledger that adds up.
 /// </summary>
-public sealed partial class FrontSmokeTests(DisplayFixture display) : IClassFixture<DisplayFixture>, IDisposable
+[Collection("Real window")]
+public sealed partial class FrontSmokeTests(DisplayFixture display) : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("kerbside-front-").FullName;
 

@@ -2,7 +2,8 @@ namespace Kerbside.Desktop.Tests;
 
 /// <summary>Each performance game and the body repair alone in the real window, played by the bot: the run ends
 /// cleanly, the game is solved (or at least played) and the screenshot is a full picture of it.</summary>
-public sealed class MinigameWindowTests(DisplayFixture display) : IClassFixture<DisplayFixture>, IDisposable
+[Collection("Real window")]
+public sealed class MinigameWindowTests(DisplayFixture display) : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("kerbside-minigames-").FullName;
 

@@ -3,7 +3,8 @@ using Kerbside.Engine;
 namespace Kerbside.Desktop.Tests;
 
 /// <summary>The toolkit gallery in the real window: every station opened in turn, each screenshot a full picture.</summary>
-public sealed class ToolkitGalleryWindowTests(DisplayFixture display) : IClassFixture<DisplayFixture>, IDisposable
+[Collection("Real window")]
+public sealed class ToolkitGalleryWindowTests(DisplayFixture display) : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("kerbside-toolkit-").FullName;
 
@@ -67,3 +68,8 @@ public sealed class ToolkitGalleryWindowTests(DisplayFixture display) : IClassFi
         return null;
     }
 }
+
+/// <summary>The classes that open the real window: one at a time, on one display started once for all of them (a
+/// display stopped and started again at once could be taken for ready before its server listens).</summary>
+[CollectionDefinition("Real window")]
+public sealed class RealWindowCollection : ICollectionFixture<DisplayFixture>;
