@@ -101,7 +101,7 @@ public sealed class RenderMathTests
         // A car-sized box; the model stands somewhere in the world, turned by yaw.
         var local = new BoundingBox(new Vector3(-0.9f, 0, -2.1f), new Vector3(0.9f, 1.4f, 2.1f));
         var place = Matrix4x4.CreateRotationY(yaw * MathF.PI / 180f) * Matrix4x4.CreateTranslation(12, 0.25f, -3);
-        var (view, projection, _) = RaylibRenderer.PictureCamera(local, place);
+        var (view, projection, _) = ModelPictures.Camera(local, place);
 
         var widest = 0f;
         for (var k = 0; k < 8; k++)
@@ -112,10 +112,10 @@ public sealed class RenderMathTests
             Assert.InRange(clip.Z / clip.W, -1f, 1f);
             widest = MathF.Max(widest, MathF.Max(MathF.Abs(clip.X / clip.W), MathF.Abs(clip.Y / clip.W)));
         }
-        Assert.InRange(widest, RaylibRenderer.PictureFill - 0.03f, 1f);
+        Assert.InRange(widest, ModelPictures.Fill - 0.03f, 1f);
 
         // Seen from the model's own front-left whatever its turn: model space to picture is the same matrix.
-        var (unturnedView, _, _) = RaylibRenderer.PictureCamera(local, Matrix4x4.Identity);
+        var (unturnedView, _, _) = ModelPictures.Camera(local, Matrix4x4.Identity);
         var a = place * view;
         var b = unturnedView;
         Assert.True(Math.Abs(a.M11 - b.M11) + Math.Abs(a.M13 - b.M13) + Math.Abs(a.M31 - b.M31) + Math.Abs(a.M43 - b.M43) < 1e-3,

@@ -103,6 +103,3 @@ public sealed class BlobShadows : IDisposable
 
     public void Dispose() => Raylib.UnloadTexture(_texture);
 }
-
-/// <summary>Four corners of a shadow on the ground, going round.</summary>
-public readonly record struct ShadowQuad(Vector3 A, Vector3 B, Vector3 C, Vector3 D);

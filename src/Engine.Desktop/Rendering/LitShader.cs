@@ -162,28 +162,3 @@ public sealed unsafe class LitShader : IDisposable
         Raylib.UnloadMaterial(_material);
     }
 }
-
-/// <summary>The light of a view: one sun and a two-colour ambient.</summary>
-public readonly record struct SceneLighting(Vector3 SunDirection, Vector3 SunColor, Vector3 AmbientSky, Vector3 AmbientGround)
-{
-    /// <summary>A warm late-afternoon sun from the front-left, a cool sky fill and a warm bounce from the ground.</summary>
-    public static SceneLighting Default { get; } = new(
-        new Vector3(-0.45f, 0.8f, -0.55f),
-        new Vector3(1.0f, 0.93f, 0.8f),
-        new Vector3(0.5f, 0.56f, 0.66f),
-        new Vector3(0.42f, 0.36f, 0.3f));
-}
-
-/// <summary>Colour conversions between the engine and Raylib.</summary>
-public static class RaylibColors
-{
-    public static Raylib_cs.Color From(Kerbside.Engine.Color c) => new(
-        ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
-
-    public static Raylib_cs.Color From(Kerbside.Engine.Color c, float alphaScale) => new(
-        ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A * alphaScale));
-
-    public static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
-
-    public static Vector3 Rgb(Kerbside.Engine.Color c) => new(c.R, c.G, c.B);
-}

@@ -4,39 +4,13 @@ using RlImage = Raylib_cs.Image;
 
 namespace Kerbside.Engine.Desktop;
 
-/// <summary>What the last frame drew (for benchmarks, the smoke test and the exit log line).</summary>
-public struct RenderStats
-{
-    public int Cameras;
-    public int MeshDraws;
-    public int Culled;
-    public int Shadows;
-    /// <summary>World sprites and particles drawn.</summary>
-    public int WorldItems;
-    /// <summary>UI elements drawn.</summary>
-    public int OverlayItems;
-}
-
-/// <summary>Something drawn over the 3D views in screen space (the UI, debug readouts), in registration order.</summary>
-public interface IOverlayPainter
-{
-    /// <summary>Draws in the game image's 2D space (origin top-left, y down, game pixels); returns items drawn.</summary>
-    int Paint(EngineCore engine, RaylibRenderer renderer);
-}
-
-/// <summary>Something drawn inside each camera's 3D view after the opaque meshes (world sprites, particles).</summary>
-public interface IWorldPainter
-{
-    /// <summary>Draws with the camera's matrices set; returns items drawn.</summary>
-    int Paint(EngineCore engine, Camera camera, in Frustum frustum, in Matrix4x4 view);
-}
-
 /// <summary>
-/// Draws the engine's scene with Raylib into the game's offscreen image at its design size: every enabled camera
+/// Draws the engine's scene with Raylib into the game's offscreen image at the size it is shown: every enabled camera
 /// in depth order (its sky gradient, or only a depth clear when it does not clear the screen), the mesh renderers on
 /// the layers it sees and inside its view volume with the lighting shader, blob shadows, then world painters
 /// (sprites, particles); the samples are then resolved and the overlay painters (the UI) draw on top of the resolved
-/// image. The host scales the image into the window.
+/// image. The host copies the image into the window. Model pictures (<see cref="ModelPictures"/>) and screenshots
+/// (<see cref="Screenshots"/>) are done by their own classes.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, IDisposable
 {
@@ -46,7 +20,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
     private readonly List<IWorldPainter> _worldPainters = new();
     private readonly List<IOverlayPainter> _overlayPainters = new();
     private readonly Log? _log;
-    private readonly List<MeshRenderer> _pictureParts = new();
+    private readonly ModelPictures _pictures;
     private int _framesSinceSweep;
     private bool _rendering;
 
@@ -60,6 +34,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
         Sprites = new SpriteTextures();
         Effects = new EffectsPainter(Sprites);
         _worldPainters.Add(Effects);
+        _pictures = new ModelPictures(Lit, Meshes, log);
     }
 
     public OffscreenTarget Target { get; private set; }
@@ -255,120 +230,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
         Rlgl.DisableDepthTest();
     }
 
-    /// <summary>Where a model picture is seen from (front-left, a little above), before normalising.</summary>
-    public static readonly Vector3 PictureViewDirection = new(-0.85f, 0.5f, 1.25f);
-
+    /// <summary>Photographs a model into a sprite for the UI (<see cref="ModelPictures"/>), between frames only.</summary>
     public Sprite RenderModelToTexture(GameObject root, int size)
     {
         ArgumentNullException.ThrowIfNull(root);
         if (_rendering) throw new InvalidOperationException("A model picture cannot be taken while the frame is being drawn.");
-        _pictureParts.Clear();
-        foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
-            if (r.IsActiveAndEnabled && r.Mesh is { TriangleCount: > 0 }) _pictureParts.Add(r);
-
-        using var target = new OffscreenTarget(size, size, 4, _log);
-        target.Begin();
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-        if (_pictureParts.Count > 0)
-        {
-            // Framed in the model's own space, so the picture shows it from the same side however it is turned.
-            var toRoot = root.Transform.WorldToLocal;
-            var bounds = RenderMath.TransformBounds(_pictureParts[0].Mesh!.Bounds, _pictureParts[0].Transform.LocalToWorld * toRoot);
-            for (var i = 1; i < _pictureParts.Count; i++)
-            {
-                var b = RenderMath.TransformBounds(_pictureParts[i].Mesh!.Bounds, _pictureParts[i].Transform.LocalToWorld * toRoot);
-                bounds = new BoundingBox(Vector3.Min(bounds.Min, b.Min), Vector3.Max(bounds.Max, b.Max));
-            }
-            var (view, projection, eye) = PictureCamera(bounds, root.Transform.LocalToWorld);
-            BeginWorld(view, projection);
-            Lit.SetScene(Lighting, eye, Vector3.One, 1e6f, 2e6f);
-            foreach (var r in _pictureParts)
-            {
-                ref var gpu = ref Meshes.Get(r.Mesh!);
-                Lit.SetSurface(r.Material);
-                Raylib.DrawMesh(gpu, Lit.Material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
-            }
-            EndWorld();
-        }
-        target.End();
-        var image = target.ReadImage();
-        try
-        {
-            var bytes = new ReadOnlySpan<byte>(image.Data, size * size * 4);
-            return new Sprite($"picture of {root.Name}", size, size, bytes);
-        }
-        finally { Raylib.UnloadImage(image); }
+        return _pictures.Take(root, size, Lighting);
     }
 
-    /// <summary>Share of the picture the model's widest extent fills.</summary>
-    public const float PictureFill = 0.98f;
-
-    /// <summary>
-    /// A square perspective view of a box given in a model's own space (<paramref name="modelToWorld"/> places it),
-    /// seen along <see cref="PictureViewDirection"/> of that space and as close as lets the box's corners fill
-    /// <see cref="PictureFill"/> of the picture. Returns world-space matrices and the eye.
-    /// </summary>
-    public static (Matrix4x4 View, Matrix4x4 Projection, Vector3 Eye) PictureCamera(in BoundingBox bounds, in Matrix4x4 modelToWorld)
-    {
-        const float fov = 30f * MathF.PI / 180f;
-        var tan = MathF.Tan(fov * 0.5f);
-        var radius = MathF.Max(bounds.Size.Length() * 0.5f, 0.01f);
-        var direction = Vector3.Normalize(PictureViewDirection);
-        var center = bounds.Center;
-        var distance = radius / MathF.Sin(fov * 0.5f);
-        Span<Vector3> corners = stackalloc Vector3[8];
-        for (var k = 0; k < 8; k++)
-            corners[k] = new Vector3((k & 1) == 0 ? bounds.Min.X : bounds.Max.X, (k & 2) == 0 ? bounds.Min.Y : bounds.Max.Y,
-                (k & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
-        // Move in until the widest corner reaches the fill share (two rounds converge closely enough).
-        for (var round = 0; round < 2; round++)
-        {
-            var look = Matrix4x4.CreateLookAt(center + direction * distance, center, Vector3.UnitY);
-            var needed = 0f;
-            foreach (var c in corners)
-            {
-                var v = Vector3.Transform(c, look);
-                var depth = -v.Z;
-                if (depth <= 0) continue;
-                needed = MathF.Max(needed, MathF.Max(MathF.Abs(v.X), MathF.Abs(v.Y)) / (depth * tan));
-            }
-            if (needed <= 0) break;
-            distance *= needed / PictureFill;
-        }
-        var eye = Vector3.Transform(center + direction * distance, modelToWorld);
-        var target = Vector3.Transform(center, modelToWorld);
-        var up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, modelToWorld));
-        var view = Matrix4x4.CreateLookAt(eye, target, up);
-        var scale = Vector3.TransformNormal(Vector3.UnitX, modelToWorld).Length();
-        var near = MathF.Max((distance - radius * 1.5f) * scale, 0.01f);
-        var projection = RenderMath.ToGlDepthRange(
-            Matrix4x4.CreatePerspectiveFieldOfView(fov, 1f, near, (distance + radius * 1.5f) * scale));
-        return (view, projection, eye);
-    }
-
-    /// <summary>Writes the last finished game image as a PNG; false (and a logged error) when it could not.</summary>
-    public bool SaveImage(string path)
-    {
-        try
-        {
-            var full = Path.GetFullPath(path);
-            var folder = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            var image = Target.ReadImage();
-            try
-            {
-                if (Raylib.ExportImage(image, full)) return true;
-                _log?.Error($"Screenshot could not be written to '{full}'.");
-                return false;
-            }
-            finally { Raylib.UnloadImage(image); }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            _log?.Error($"Screenshot could not be written to '{path}': {ex.Message}");
-            return false;
-        }
-    }
+    /// <summary>Writes the last finished game image as a PNG (<see cref="Screenshots"/>); false (and a logged error) when it could not.</summary>
+    public bool SaveImage(string path) => Screenshots.Save(Target, path, _log);
 
     private readonly record struct DrawEntry(MeshRenderer Renderer, float Distance);
 
