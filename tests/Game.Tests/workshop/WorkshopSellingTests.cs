@@ -77,6 +77,39 @@ public sealed class WorkshopSellingTests
         Assert.False(w.isQuickSell);
     }
 
+    /// <summary>Frames run after the card's Sell is pressed before the game is quit: in the press's frame, as the
+    /// coins are credited, while the row is rebuilt, after.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(30)]
+    public void A_quit_at_any_moment_of_a_quick_sale_finds_coins_and_garage_agreeing(int framesAfterPress)
+    {
+        using var folder = new TempFolder();
+        Dealership.Seed(folder, row: 1, levelNumber: 9, coins: Coins);
+        SeedGarage(folder, (3, Car("A", CarCategory.SEDAN, value: 1000)), (4, Car("B", CarCategory.SEDAN, value: 1100)));
+        using (Dealership game = Dealership.Open(folder))
+        {
+            game.OpenGarage();
+            game.Tap(game.Workshop.quickSellButton);
+            game.Tap(game.Workshop.sellPanelButton);
+            game.Host.StepFrames(framesAfterPress);
+        }
+        using (Dealership again = Dealership.Open(folder))
+        {
+            List<int> keys = again.Game.m_SavedClass.savedCarProfiles.Keys.ToList();
+            bool sold = again.Coins == Coins + 1000;
+            Assert.True(sold ? keys.SequenceEqual([4]) : keys.SequenceEqual([3, 4]) && again.Coins == Coins,
+                $"coins {again.Coins} with the garage [{string.Join(", ", keys)}]");
+            if (framesAfterPress >= 2)
+            {
+                Assert.True(sold);
+            }
+        }
+    }
+
     [Fact]
     public void A_second_press_of_the_cards_sell_button_sells_nothing_more()
     {
