@@ -30,7 +30,7 @@ public class DealershipBench
     }
 
     // The benchmark runs from a folder of its own; the table is the repository's.
-    private static string ShippedTable()
+    internal static string ShippedTable()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -47,6 +47,34 @@ public class FrameTimeBench
         for (var i = 0; i < 120; i++) _host.RunFrame();
     }
 
+    [GlobalSetup(Target = nameof(WorkshopFrame))]
+    public void OpenWorkshopRepair()
+    {
+        var folder = Directory.CreateTempSubdirectory("kerbside-bench-").FullName;
+        var garage = new SavedClass();
+        garage.savedCarProfiles.Add(1, new CarProfile
+        {
+            id = 101, name = "Marlowe Family Saloon", carCategory = CarCategory.SEDAN, bodyMeter = 1, performanceMeter = 2,
+            askingPrice = 800, currentPrice = 1100, priceByBodyRepair = 350, priceByPerformanceRepair = 250,
+            priceRestoredFinal = 1700, levelNumber = 1,
+        });
+        new GarageFile(folder).Save(garage);
+        _host = NewHost(folder);
+        DealershipScene.Register(_host.Engine.Scenes, new DealershipOptions { Analytics = new MemoryAnalyticsSink() });
+        _host.Engine.Scenes.LoadScene(DealershipScene.SceneName);
+        for (var i = 0; i < 3; i++) _host.RunFrame();
+        UIManager screen = _host.Engine.Singletons.Get<UIManager>() ?? throw new InvalidOperationException("the dealership has no dealing screen");
+        WorkshopUI workshop = _host.Engine.Singletons.Get<WorkshopUI>() ?? throw new InvalidOperationException("the dealership has no workshop screen");
+        screen.shopButton!.OnClick.Invoke();
+        for (var i = 0; i < 600 && !workshop.IsOpen; i++) _host.RunFrame();
+        for (var i = 0; i < 60; i++) _host.RunFrame();
+        workshop.bodyRepairButton!.OnClick.Invoke();
+        // The finger held in the middle of the screen for the whole measurement: the tools keep working on the car.
+        _host.Engine.PointerScript.Tap(_host.Engine.ScreenSize * new System.Numerics.Vector2(0.5f, 0.55f), holdFrames: 100_000);
+        for (var i = 0; i < 30; i++) _host.RunFrame();
+        if (!workshop.m_IsBodyRepairStarted) throw new InvalidOperationException("the body repair did not start");
+    }
+
     [GlobalSetup(Target = nameof(BareClear))]
     public void OpenBareWindow()
     {
@@ -71,10 +99,13 @@ public class FrameTimeBench
     [Benchmark(Description = "front frame, a seller waiting")]
     public void FrontFrame() => _host!.RunFrame();
 
+    [Benchmark(Description = "workshop frame, a body repair")]
+    public void WorkshopFrame() => _host!.RunFrame();
+
     // A window at 540 × 960 with no frame cap, on a data folder of its own.
-    private static DesktopHost NewHost()
+    private static DesktopHost NewHost(string? folder = null)
     {
-        var folder = Directory.CreateTempSubdirectory("kerbside-bench-").FullName;
+        folder ??= Directory.CreateTempSubdirectory("kerbside-bench-").FullName;
         var services = new EngineServices(new MemoryPreferenceStore(), folder, new CountingVibration(),
             new FixedReachability(NetworkReachability.ReachableViaLocalArea));
         return new DesktopHost(services, new DesktopOptions { VSync = false, TargetFps = 0, Audio = false, FontPath = FontPath() });
