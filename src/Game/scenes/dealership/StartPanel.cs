@@ -1,10 +1,11 @@
 using System.Numerics;
+using com.brindlecove.UI;
 using Kerbside.Engine;
 using static UiKit;
 
 /// <summary>
-/// The start panel: the game's name, "Tap to start" over most of the screen, the garage button, the line about the
-/// garage file and the error card that says why the game cannot be played. Its animator breathes the tap caption and,
+/// The start panel: the game's name, "Tap to start" over most of the screen, the garage button, the settings cog, the
+/// line about the garage file and the error card that says why the game cannot be played. Its animator breathes the tap caption and,
 /// on the trigger "exit", shrinks the panel away.
 /// </summary>
 internal static class StartPanel
@@ -58,6 +59,16 @@ internal static class StartPanel
         Label errorText = Text(error, "Text", "", Top, new Vector2(0, -150), new Vector2(880, 440), 36, Ink, TextAlignment.UpperLeft, pivot: Top);
         errorText.WordWrap = true;
         error.SetActive(false);
+
+        // The settings cog in the lower left corner: music and sound switches kept under the audio keys; sound
+        // effects off mutes the game, whose sounds are all effects.
+        SettingsCog.Build(content, new SettingsCogOptions
+        {
+            Anchor = new Vector2(0, 0),
+            Position = new Vector2(40, 245),
+            FoldDown = false,
+            MuteEngineWithSoundFX = true,
+        });
 
         Animator animator = root.AddComponent<Animator>(a => a.Controller = Controller);
         return new Parts(root, tap, shop, animator, error, errorText, notice);
