@@ -4,6 +4,9 @@ namespace Kerbside.Game.Tests;
 
 /// <summary>While a level waits for the player's swipe the frame allocates nothing: the hint loops, the stolen pulse,
 /// the customer's idle and the car's bobbing run on pooled tweens and cached delegates.</summary>
+/// <remarks>It runs alone: beside other tests it has seen a few kilobytes it could not account for (once in about
+/// eight full runs, never alone), which a measurement of nothing cannot tell from a real allocation.</remarks>
+[Collection(RunAloneCollection.Name)]
 public sealed class DealWaitAllocationTests
 {
     [Theory]
