@@ -84,46 +84,14 @@ public static class GalleryUi
         });
     }
 
-    /// <summary>A rounded box placed by its anchor point (the pivot sits on the anchor, at the same fraction).</summary>
+    private static readonly UiFactory.BoxShadow s_CardShadow = new(14, new Color(0.1f, 0.12f, 0.25f, 0.28f));
+
+    /// <summary>A rounded box placed by its anchor point; a box with a shadow is a card and takes presses.</summary>
     private static GameObject Box(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color,
-        float radius, bool shadow = false)
-    {
-        var go = parent.CreateChild(name);
-        go.AddComponent<RectTransform>(r =>
-        {
-            r.SetAnchors(anchor, anchor);
-            r.Pivot = anchor;
-            r.AnchoredPosition = position;
-            r.SizeDelta = size;
-        });
-        go.AddComponent<Image>(i =>
-        {
-            i.Color = color;
-            i.CornerRadius = radius;
-            i.Shadow = shadow;
-            i.ShadowOffset = new Vector2(0, -14);
-            i.ShadowColor = new Color(0.1f, 0.12f, 0.25f, 0.28f);
-            i.RaycastTarget = shadow;
-        });
-        return go;
-    }
+        float radius, bool shadow = false) =>
+        UiFactory.Box(parent, name, anchor, position, size, color, radius, shadow ? s_CardShadow : null, raycast: shadow);
 
     private static Label Text(GameObject parent, string name, string text, float size, Color color, Vector2 position, Vector2 box,
-        TextAlignment alignment = TextAlignment.MiddleCenter)
-    {
-        var go = parent.CreateChild(name);
-        go.AddComponent<RectTransform>(r =>
-        {
-            r.AnchoredPosition = position;
-            r.SizeDelta = box;
-        });
-        return go.AddComponent<Label>(l =>
-        {
-            l.Text = text;
-            l.FontSize = size;
-            l.Color = color;
-            l.Alignment = alignment;
-            l.WordWrap = false;
-        });
-    }
+        TextAlignment alignment = TextAlignment.MiddleCenter) =>
+        UiFactory.Text(parent, name, text, size, color, position, box, alignment, wrap: false);
 }

@@ -48,24 +48,8 @@ public static class MinigameUi
     }
 
     public static Label Text(GameObject parent, string name, string text, float size, Color color, Vector2 position, Vector2 box,
-        TextAlignment alignment = TextAlignment.MiddleCenter)
-    {
-        GameObject go = parent.CreateChild(name);
-        go.Layer = parent.Layer;
-        go.AddComponent<RectTransform>(r =>
-        {
-            r.AnchoredPosition = position;
-            r.SizeDelta = box;
-        });
-        return go.AddComponent<Label>(l =>
-        {
-            l.Text = text;
-            l.FontSize = size;
-            l.Color = color;
-            l.Alignment = alignment;
-            l.WordWrap = true;
-        });
-    }
+        TextAlignment alignment = TextAlignment.MiddleCenter) =>
+        UiFactory.Text(parent, name, text, size, color, position, box, alignment, wrap: true);
 
     /// <summary>A caption card across the top of the screen with a title and one line of help.</summary>
     public static (Label Title, Label Help) CaptionCard(GameObject canvas, string title, string help)

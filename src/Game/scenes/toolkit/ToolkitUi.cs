@@ -21,64 +21,19 @@ public static class ToolkitUi
     public static readonly Color SkyTop = Color.FromHex("#5B8DEF");
     public static readonly Color SkyBottom = Color.FromHex("#F6D7B0");
 
+    private static readonly UiFactory.BoxShadow s_Shadow = new(10, new Color(0.1f, 0.12f, 0.25f, 0.25f));
+
     /// <summary>A rounded box whose pivot sits on its anchor point (at the same fraction of the box).</summary>
     public static GameObject Box(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color,
-        float radius, bool shadow = false, bool raycast = true)
-    {
-        var go = parent.CreateChild(name);
-        go.Layer = parent.Layer;
-        go.AddComponent<RectTransform>(r =>
-        {
-            r.SetAnchors(anchor, anchor);
-            r.Pivot = anchor;
-            r.AnchoredPosition = position;
-            r.SizeDelta = size;
-        });
-        go.AddComponent<Image>(i =>
-        {
-            i.Color = color;
-            i.CornerRadius = radius;
-            i.Shadow = shadow;
-            i.ShadowOffset = new Vector2(0, -10);
-            i.ShadowColor = new Color(0.1f, 0.12f, 0.25f, 0.25f);
-            i.RaycastTarget = raycast;
-        });
-        return go;
-    }
+        float radius, bool shadow = false, bool raycast = true) =>
+        UiFactory.Box(parent, name, anchor, position, size, color, radius, shadow ? s_Shadow : null, raycast);
 
     /// <summary>An empty element (no picture) placed like <see cref="Box"/>.</summary>
-    public static GameObject Area(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var go = parent.CreateChild(name);
-        go.Layer = parent.Layer;
-        go.AddComponent<RectTransform>(r =>
-        {
-            r.SetAnchors(anchor, anchor);
-            r.Pivot = anchor;
-            r.AnchoredPosition = position;
-            r.SizeDelta = size;
-        });
-        return go;
-    }
+    public static GameObject Area(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
+        UiFactory.Area(parent, name, anchor, position, size);
 
     /// <summary>A label centred on <paramref name="position"/> within its parent, in a box of <paramref name="box"/>.</summary>
     public static Label Text(GameObject parent, string name, string text, float size, Color color, Vector2 position, Vector2 box,
-        TextAlignment alignment = TextAlignment.MiddleCenter, bool wrap = false)
-    {
-        var go = parent.CreateChild(name);
-        go.Layer = parent.Layer;
-        go.AddComponent<RectTransform>(r =>
-        {
-            r.AnchoredPosition = position;
-            r.SizeDelta = box;
-        });
-        return go.AddComponent<Label>(l =>
-        {
-            l.Text = text;
-            l.FontSize = size;
-            l.Color = color;
-            l.Alignment = alignment;
-            l.WordWrap = wrap;
-        });
-    }
+        TextAlignment alignment = TextAlignment.MiddleCenter, bool wrap = false) =>
+        UiFactory.Text(parent, name, text, size, color, position, box, alignment, wrap);
 }
