@@ -64,27 +64,7 @@ public class ToolkitProgressionStationTests
     [MemberData(nameof(Stations))]
     public void Autoplay_plays_the_station_through_and_its_log_tells_what_each_control_did(string title, string[] lines, string[] errors)
     {
-        var station = ToolkitStations.All.First(make => make().Title == title);
-        using var host = new HeadlessHost();
-        var log = host.Log.Capture();
-        var gallery = ToolkitGalleryScene.Build(host.Engine, new ToolkitGalleryOptions
-        {
-            Autoplay = true,
-            Stations = [station],
-            Preferences = new MemoryPreferenceStore(),
-        });
-        host.RunUntil(() => gallery.Director.AutoplayRoundDone, 120);
-
-        var history = gallery.Log.History.ToList();
-        var at = 0;
-        foreach (var line in lines)
-        {
-            var found = history.FindIndex(at, h => h.Contains(line, StringComparison.Ordinal));
-            Assert.True(found >= 0, $"'{line}' is not in the log after line {at}:\n{string.Join("\n", history)}");
-            at = found + 1;
-        }
-        Assert.Equal(errors, log.Messages(LogLevel.Error).Distinct());
-        Assert.Empty(host.Preferences.Keys);
+        ToolkitStationPlay.AssertPlaysThrough(title, lines, errors, (h, line) => h.Contains(line, StringComparison.Ordinal));
     }
 
     private static (HeadlessHost Host, ToolkitGalleryObjects Gallery) Open(Func<ToolkitStation> station)

@@ -41,17 +41,7 @@ public sealed partial class UIManager
         {
             yield break;
         }
-        swipeSequence = Engine.Tweens.Sequence()
-            .OnStart(static o => ((UIManager)o!).StartSetup(), this)
-            .Append(hand.TweenAnchoredPositionX(400, 1.5f))
-            .Join(swipeRight.Transform.TweenLocalScale(Vector3.One, 1.5f).SetEase(Ease.OutExpo))
-            .Join(right.TweenFill(1, 1.5f))
-            .Append(hand.TweenAnchoredPositionX(0, 0f))
-            .Join(right.TweenFill(0, 0f))
-            .Join(swipeRight.Transform.TweenLocalScale(Vector3.Zero, 0f))
-            .Append(hand.TweenAnchoredPositionX(-400, 1.5f))
-            .Join(swipeLeft.Transform.TweenLocalScale(Vector3.One, 1.5f).SetEase(Ease.OutExpo))
-            .Join(left.TweenFill(1, 1.5f))
+        swipeSequence = RightThenLeft(hand, right, left, swipeRight, swipeLeft)
             .SetLoops(-1, LoopType.Restart)
             .SetTarget(GameObject);
     }
@@ -66,17 +56,7 @@ public sealed partial class UIManager
         {
             yield break;
         }
-        thiefSequence = Engine.Tweens.Sequence()
-            .OnStart(static o => ((UIManager)o!).StartSetup(), this)
-            .Append(hand.TweenAnchoredPositionX(400, 1.5f))
-            .Join(swipeRight.Transform.TweenLocalScale(Vector3.One, 1.5f).SetEase(Ease.OutExpo))
-            .Join(right.TweenFill(1, 1.5f))
-            .Append(hand.TweenAnchoredPositionX(0, 0f))
-            .Join(right.TweenFill(0, 0f))
-            .Join(swipeRight.Transform.TweenLocalScale(Vector3.Zero, 0f))
-            .Append(hand.TweenAnchoredPositionX(-400, 1.5f))
-            .Join(swipeLeft.Transform.TweenLocalScale(Vector3.One, 1.5f).SetEase(Ease.OutExpo))
-            .Join(left.TweenFill(1, 1.5f))
+        thiefSequence = RightThenLeft(hand, right, left, swipeRight, swipeLeft)
             .Append(hand.TweenAnchoredPositionX(0, 0f))
             .Join(left.TweenFill(0, 0f))
             .Join(swipeLeft.Transform.TweenLocalScale(Vector3.Zero, 0f))
@@ -86,6 +66,21 @@ public sealed partial class UIManager
             .SetLoops(-1, LoopType.Restart)
             .SetTarget(GameObject);
     }
+
+    // The hand's first two strokes, which every hint opens with: right with its arrow filling and caption growing,
+    // back to the middle, then left the same way.
+    private Sequence RightThenLeft(RectTransform hand, Image right, Image left, Label swipeRight, Label swipeLeft) =>
+        Engine.Tweens.Sequence()
+            .OnStart(static o => ((UIManager)o!).StartSetup(), this)
+            .Append(hand.TweenAnchoredPositionX(400, 1.5f))
+            .Join(swipeRight.Transform.TweenLocalScale(Vector3.One, 1.5f).SetEase(Ease.OutExpo))
+            .Join(right.TweenFill(1, 1.5f))
+            .Append(hand.TweenAnchoredPositionX(0, 0f))
+            .Join(right.TweenFill(0, 0f))
+            .Join(swipeRight.Transform.TweenLocalScale(Vector3.Zero, 0f))
+            .Append(hand.TweenAnchoredPositionX(-400, 1.5f))
+            .Join(swipeLeft.Transform.TweenLocalScale(Vector3.One, 1.5f).SetEase(Ease.OutExpo))
+            .Join(left.TweenFill(1, 1.5f));
 
     private void KillHints()
     {
