@@ -109,19 +109,7 @@ public static class EngineGameBuilder
                 balls.Add(ball);
             }
 
-            GameObject cameraObject = root.CreateChild(CameraName, new Vector3(0, -0.6f, 20f));
-            cameraObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-            Camera camera = cameraObject.AddComponent<Camera>(c =>
-            {
-                c.Projection = Projection.Orthographic;
-                c.OrthographicSize = ViewHalfHeight;
-                c.NearClip = 0.5f;
-                c.FarClip = 60f;
-                c.CullingMask = 1 << layer;
-                c.Depth = 5;
-                c.BackgroundTop = Color.FromHex("#1C2636");
-                c.BackgroundBottom = Color.FromHex("#3E4F68");
-            });
+            Camera camera = MinigameCamera.Build(root, CameraName, new Vector3(0, -0.6f, 20f), layer, ViewHalfHeight, "#1C2636", "#3E4F68");
 
             GameObject canvas = MinigameUi.Canvas(root, "EngineGameCanvas", layer);
             (_, Label caption) = MinigameUi.CaptionCard(canvas, "Engine tune-up", CaptionText);

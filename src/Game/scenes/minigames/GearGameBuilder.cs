@@ -71,20 +71,7 @@ public static class GearGameBuilder
             Animator turning = gearObject.AddComponent<Animator>(a => a.Controller = TurningController(placeSpeed));
             AudioSource audio = gearObject.AddComponent<AudioSource>();
 
-            GameObject cameraObject = root.CreateChild(CameraName, new Vector3(0, 0.45f, 20f));
-            cameraObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-            Camera camera = cameraObject.AddComponent<Camera>(c =>
-            {
-                c.Projection = options.CameraProjection;
-                c.OrthographicSize = ViewHalfHeight;
-                c.FieldOfView = 25f;
-                c.NearClip = 0.5f;
-                c.FarClip = 60f;
-                c.CullingMask = 1 << layer;
-                c.Depth = 5;
-                c.BackgroundTop = Color.FromHex("#17324A");
-                c.BackgroundBottom = Color.FromHex("#2F5B73");
-            });
+            Camera camera = MinigameCamera.Build(root, CameraName, new Vector3(0, 0.45f, 20f), layer, ViewHalfHeight, "#17324A", "#2F5B73", options.CameraProjection);
 
             GearMinigame gear = gearObject.AddComponent<GearMinigame>(g =>
             {

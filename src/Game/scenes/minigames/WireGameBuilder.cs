@@ -57,19 +57,7 @@ public static class WireGameBuilder
             var root = new GameObject(RootName, engine);
             root.Transform.Position = options.Origin;
 
-            GameObject cameraObject = root.CreateChild(CameraName, new Vector3(0, 0.55f, 20f));
-            cameraObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-            Camera camera = cameraObject.AddComponent<Camera>(c =>
-            {
-                c.Projection = Projection.Orthographic;
-                c.OrthographicSize = ViewHalfHeight;
-                c.NearClip = 0.5f;
-                c.FarClip = 60f;
-                c.CullingMask = 1 << layer;
-                c.Depth = 5;
-                c.BackgroundTop = Color.FromHex("#2A2440");
-                c.BackgroundBottom = Color.FromHex("#4A3F66");
-            });
+            Camera camera = MinigameCamera.Build(root, CameraName, new Vector3(0, 0.55f, 20f), layer, ViewHalfHeight, "#2A2440", "#4A3F66");
             GameObject canvas = MinigameUi.Canvas(root, "WireGameCanvas", layer);
             (_, Label caption) = MinigameUi.CaptionCard(canvas, "Wiring", CaptionText);
             EngineGameBuilder.SetLayer(root, layer);
