@@ -39,7 +39,7 @@ public class ArtKitBench
     public void CustomerFrame() => m_Host.Tick();
 
     [Benchmark]
-    public int BuildCarMeshes() => new CarDraft(CarCategory.MUSCLE, broken: true).Finish().Body.VertexCount;
+    public int BuildCarMeshes() => CarModels.BuildMeshes(CarCategory.MUSCLE, broken: true).Body.VertexCount;
 
     /// <summary>Builds and batches the front view's scenery, destroys it, and runs one frame, which also poses the
     /// animated customers: the build's cost is this minus <see cref="CustomerFrame"/>.</summary>

@@ -50,14 +50,26 @@ public static class CarModels
     /// <summary>The shared meshes and marker places of one model (built on first use).</summary>
     public static CarMeshes Meshes(CarCategory category, bool broken)
     {
-        if (!Enum.IsDefined(category))
-            throw new ArgumentException($"Car category {(int)category} is not one of {string.Join(", ", Categories)}.", nameof(category));
+        CheckCategory(category);
         lock (s_lock)
         {
             if (!s_cache.TryGetValue((category, broken), out var m))
-                s_cache[(category, broken)] = m = new CarDraft(category, broken).Finish();
+                s_cache[(category, broken)] = m = BuildMeshes(category, broken);
             return m;
         }
+    }
+
+    /// <summary>Works out a fresh set of meshes for one model, bypassing the shared cache (what a first use costs).</summary>
+    public static CarMeshes BuildMeshes(CarCategory category, bool broken)
+    {
+        CheckCategory(category);
+        return new CarDraft(category, broken).Finish();
+    }
+
+    private static void CheckCategory(CarCategory category)
+    {
+        if (!Enum.IsDefined(category))
+            throw new ArgumentException($"Car category {(int)category} is not one of {string.Join(", ", Categories)}.", nameof(category));
     }
 }
 

@@ -114,7 +114,8 @@ public static class ArtKit
         return any ? new BoundingBox(min, max) : new BoundingBox(Vector3.Zero, Vector3.Zero);
     }
 
-    internal static IEnumerable<MeshRenderer> Renderers(GameObject root)
+    /// <summary>The enabled renderers under <paramref name="root"/> that have a mesh: what a frame would draw.</summary>
+    public static IEnumerable<MeshRenderer> Renderers(GameObject root)
     {
         ArgumentNullException.ThrowIfNull(root);
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
