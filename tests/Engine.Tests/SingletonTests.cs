@@ -73,6 +73,67 @@ public class SingletonTests
         Assert.False(next.lost);
     }
 
+    /// <summary>How the holder is on its way out when a newcomer claims in the same frame.</summary>
+    public static TheoryData<string> GoingHolders => new() { "its object", "its object's parent" };
+
+    [Theory]
+    [MemberData(nameof(GoingHolders))]
+    public void A_newcomer_takes_over_from_a_holder_destroyed_in_the_same_frame(string destroyed)
+    {
+        using var host = new HeadlessHost();
+        var station = host.Make("Station");
+        var first = host.Make("Manager").AddComponent<Manager>();
+        first.Transform.SetParent(station.Transform);
+        Manager? next = null;
+
+        host.InUpdate(() =>
+        {
+            (destroyed == "its object" ? first.GameObject : station).Destroy();
+            next = host.Make("Manager (next)").AddComponent<Manager>();
+            // Until the frame ends the old one is still there, but it is no longer the one.
+            Assert.False(first.GameObject.IsDestroyed);
+            Assert.Same(next, host.Engine.Singletons.Get<Manager>());
+        });
+
+        Assert.False(next!.lost);
+        Assert.False(next.GameObject.IsDestroyed);
+        Assert.True(first.GameObject.IsDestroyed);
+        Assert.Same(next, host.Engine.Singletons.Get<Manager>());
+    }
+
+    [Fact]
+    public void The_live_lookup_skips_a_holder_on_its_way_out()
+    {
+        using var host = new HeadlessHost();
+        var first = host.Make("Manager").AddComponent<Manager>();
+        Assert.Same(first, Singleton<Manager>.Current);
+        Assert.Same(first, Singleton<Manager>.In(host.Engine));
+
+        host.InUpdate(() =>
+        {
+            first.GameObject.Destroy();
+            Assert.Same(first, host.Engine.Singletons.Get<Manager>());
+            Assert.Null(host.Engine.Singletons.GetLive<Manager>());
+            Assert.Null(Singleton<Manager>.Current);
+        });
+        Assert.Null(host.Engine.Singletons.Get<Manager>());
+    }
+
+    [Fact]
+    public void Replace_lets_the_latest_win_and_its_removal_leaves_none()
+    {
+        using var host = new HeadlessHost();
+        var registry = host.Engine.Singletons;
+        var first = host.Make("A").AddComponent<QuietProbe>();
+        var second = host.Make("B").AddComponent<QuietProbe>();
+        registry.Replace(first);
+        registry.Replace(second);
+        Assert.Same(second, registry.Get<QuietProbe>());
+
+        second.GameObject.Destroy();
+        Assert.Null(registry.Get<QuietProbe>());
+    }
+
     [Fact]
     public void Release_forgets_only_the_registered_instance()
     {
@@ -109,5 +170,32 @@ public class SingletonTests
         using var host = new HeadlessHost();
         var ex = Assert.Throws<ArgumentNullException>(() => host.Engine.Singletons.TryClaim<object>(null!));
         Assert.Equal("instance", ex.ParamName);
+    }
+
+    private sealed class Counter
+    {
+        public int value;
+    }
+
+    private sealed record Named(string engineName);
+
+    [Fact]
+    public void Resources_hold_one_entry_per_type_and_engine_made_on_first_use()
+    {
+        using var a = new HeadlessHost();
+        using var b = new HeadlessHost();
+        Assert.Null(a.Engine.Resources.Find<Counter>());
+
+        a.Engine.Resources.Get<Counter>().value = 3;
+        Assert.Equal(3, a.Engine.Resources.Get<Counter>().value);
+        Assert.Same(a.Engine.Resources.Get<Counter>(), a.Engine.Resources.Find<Counter>());
+        Assert.Equal(0, b.Engine.Resources.Get<Counter>().value);
+
+        var made = 0;
+        Named Make(EngineCore e) { made++; return new Named(e == a.Engine ? "a" : "b"); }
+        Assert.Equal("a", a.Engine.Resources.Get(Make).engineName);
+        Assert.Equal("a", a.Engine.Resources.Get(Make).engineName);
+        Assert.Equal("b", b.Engine.Resources.Get(Make).engineName);
+        Assert.Equal(2, made);
     }
 }

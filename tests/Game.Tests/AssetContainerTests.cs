@@ -96,7 +96,7 @@ public sealed class AssetContainerTests
         AssetContainer duplicate = CustomerCatalogue.Build(host.Engine);
         host.Tick();
 
-        Assert.Same(shipped, AssetContainer.InstanceOf(host.Engine));
+        Assert.Same(shipped, AssetContainer.InstanceIn(host.Engine));
         Assert.True(duplicate.GameObject.IsDestroyed);
         foreach (CarCategory category in Enum.GetValues<CarCategory>())
         {

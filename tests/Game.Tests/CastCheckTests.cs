@@ -41,8 +41,8 @@ public sealed class CastCheckTests
         Assert.Equal(5, front.Rows.Count(r => r.levelNumber is >= 1 and <= 5));
         front.Host.Tick();
         Assert.Equal(objects, front.Host.Engine.Scenes.ActiveScene.Roots.Count);
-        Assert.Null(CharController.InstanceOf(front.Host.Engine));
-        Assert.Null(CarEntry.InstanceOf(front.Host.Engine));
+        Assert.Null(CharController.InstanceIn(front.Host.Engine));
+        Assert.Null(CarEntry.InstanceIn(front.Host.Engine));
     }
 
     public static TheoryData<string, Action<Front>, string> Faults => new()

@@ -249,19 +249,19 @@ public sealed class CustomerSceneTests
         CharController first = stage.Customer(1);
         CarEntry firstCar = stage.Car(CarCategory.SEDAN);
         stage.Run(0.1);
-        Assert.Same(first, CharController.InstanceOf(engine));
-        Assert.Same(firstCar, CarEntry.InstanceOf(engine));
+        Assert.Same(first, CharController.InstanceIn(engine));
+        Assert.Same(firstCar, CarEntry.InstanceIn(engine));
 
         // The level's end destroys the old pair and makes the next in the same frame.
         first.GameObject.Destroy();
         firstCar.GameObject.Destroy();
         CharController second = stage.Customer(2);
         CarEntry secondCar = stage.Car(CarCategory.MUSCLE);
-        Assert.Same(second, CharController.InstanceOf(engine));
-        Assert.Same(secondCar, CarEntry.InstanceOf(engine));
+        Assert.Same(second, CharController.InstanceIn(engine));
+        Assert.Same(secondCar, CarEntry.InstanceIn(engine));
         stage.Run(0.1);
-        Assert.Same(second, CharController.InstanceOf(engine));
-        Assert.Same(secondCar, CarEntry.InstanceOf(engine));
+        Assert.Same(second, CharController.InstanceIn(engine));
+        Assert.Same(secondCar, CarEntry.InstanceIn(engine));
     }
 
     /// <summary>The car seat's world positions frame by frame, to compare a rider that keeps a frame behind.</summary>

@@ -17,7 +17,7 @@ public sealed class PoliceOfficerTests
         using var stage = new CustomerStage();
         PoliceController officer = stage.Officer;
         officer.moveDuration = walk;
-        Assert.Same(officer, PoliceController.InstanceOf(stage.Host.Engine));
+        Assert.Same(officer, PoliceController.InstanceIn(stage.Host.Engine));
 
         for (int arrest = 1; arrest <= 2; arrest++)
         {

@@ -57,6 +57,19 @@ public abstract class Component
     public bool IsActiveAndEnabled => State == ComponentState.Live;
     public bool IsDestroyed => State == ComponentState.Destroyed;
 
+    /// <summary>Destroyed, or on an object that is destroyed or marked for removal at the end of this frame, itself or
+    /// through a parent.</summary>
+    public bool IsGoing
+    {
+        get
+        {
+            if (IsDestroyed) return true;
+            for (var t = GameObject?.Transform; t is not null; t = t.Parent)
+                if (t.GameObject.IsDestroyPending || t.GameObject.IsDestroyed) return true;
+            return false;
+        }
+    }
+
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }

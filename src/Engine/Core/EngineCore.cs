@@ -46,6 +46,7 @@ public sealed partial class EngineCore
         Lifecycle = new ComponentLifecycle(this);
         Routines = new RoutineScheduler(this);
         Singletons = new SingletonRegistry();
+        Resources = new EngineResources(this);
         Scenes = new SceneManager(this);
         Cameras = new CameraRegistry();
         // The UI and the colliders hear the pointer first, before any listener added later.
@@ -94,6 +95,9 @@ public sealed partial class EngineCore
     public PointerScript PointerScript { get; } = new();
     public RoutineScheduler Routines { get; }
     public SingletonRegistry Singletons { get; }
+
+    /// <summary>Per-engine state of the code that runs in it, by type (see <see cref="EngineResources"/>).</summary>
+    public EngineResources Resources { get; }
     public SceneManager Scenes { get; }
 
     /// <summary>The enabled cameras on active objects, in ascending <see cref="Camera.Depth"/> (the order they render in).</summary>

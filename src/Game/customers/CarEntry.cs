@@ -62,25 +62,16 @@ public sealed class CarEntry : Component
     private Action? m_Rejected;
 
     /// <summary>The current car of the running game (null when none lives).</summary>
-    public static CarEntry? m_Instance => EngineCore.CurrentOrNull is { } engine ? InstanceOf(engine) : null;
+    public static CarEntry? m_Instance => Singleton<CarEntry>.Current;
 
     /// <summary>The current car of <paramref name="engine"/>: the latest made while no other was alive.</summary>
-    public static CarEntry? InstanceOf(EngineCore engine) => Live(engine.Singletons.Get<CarEntry>());
+    public static CarEntry? InstanceIn(EngineCore engine) => Singleton<CarEntry>.In(engine);
 
     protected override void Awake()
     {
         // A car whose removal is pending (the last level's, replaced in the same frame) counts as none, so the new
         // level's car becomes the current one.
-        SingletonRegistry registry = Engine.Singletons;
-        CarEntry? current = registry.Get<CarEntry>();
-        if (Live(current) is null)
-        {
-            if (current is not null)
-            {
-                registry.Release(current);
-            }
-            registry.TryClaim(this);
-        }
+        Engine.Singletons.TryClaim(this);
     }
 
     protected override void OnDestroy() => Engine.Singletons.Release(this);
@@ -172,7 +163,4 @@ public sealed class CarEntry : Component
             .SetTarget(GameObject)
             .OnComplete(m_Exited ??= () => carExited = true);
     }
-
-    private static CarEntry? Live(CarEntry? car) =>
-        car is { IsDestroyed: false } && !car.GameObject.IsDestroyed && !car.GameObject.IsDestroyPending ? car : null;
 }

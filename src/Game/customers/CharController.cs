@@ -81,24 +81,15 @@ public sealed class CharController : Component
     private bool m_ReportedNoAnimator;
 
     /// <summary>The current customer of the running game (null when none lives).</summary>
-    public static CharController? Instance => EngineCore.CurrentOrNull is { } engine ? InstanceOf(engine) : null;
+    public static CharController? Instance => Singleton<CharController>.Current;
 
     /// <summary>The current customer of <paramref name="engine"/>: the latest made while no other was alive.</summary>
-    public static CharController? InstanceOf(EngineCore engine) => Live(engine.Singletons.Get<CharController>());
+    public static CharController? InstanceIn(EngineCore engine) => Singleton<CharController>.In(engine);
 
     protected override void Awake()
     {
         // A customer whose removal is pending (the last level's, replaced in the same frame) counts as none.
-        SingletonRegistry registry = Engine.Singletons;
-        CharController? current = registry.Get<CharController>();
-        if (Live(current) is null)
-        {
-            if (current is not null)
-            {
-                registry.Release(current);
-            }
-            registry.TryClaim(this);
-        }
+        Engine.Singletons.TryClaim(this);
         charAnim ??= GetComponent<Animator>();
     }
 
@@ -275,8 +266,5 @@ public sealed class CharController : Component
         charExited = true;
     }
 
-    private bool IsBuyer() => Engine.Singletons.Get<ICustomerLevel>() is { } level && level.IsBuyerLevel;
-
-    private static CharController? Live(CharController? c) =>
-        c is { IsDestroyed: false } && !c.GameObject.IsDestroyed && !c.GameObject.IsDestroyPending ? c : null;
+    private bool IsBuyer() => Singleton<ICustomerLevel>.In(Engine) is { } level && level.IsBuyerLevel;
 }

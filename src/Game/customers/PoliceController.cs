@@ -36,11 +36,10 @@ public sealed class PoliceController : Component
     private Tween m_Walk;
 
     /// <summary>The officer of the running game (null when none lives).</summary>
-    public static PoliceController? instance => EngineCore.CurrentOrNull is { } engine ? InstanceOf(engine) : null;
+    public static PoliceController? instance => Singleton<PoliceController>.Current;
 
     /// <summary>The officer of <paramref name="engine"/>.</summary>
-    public static PoliceController? InstanceOf(EngineCore engine) =>
-        engine.Singletons.Get<PoliceController>() is { IsDestroyed: false } p && !p.GameObject.IsDestroyed ? p : null;
+    public static PoliceController? InstanceIn(EngineCore engine) => Singleton<PoliceController>.In(engine);
 
     protected override void Awake()
     {

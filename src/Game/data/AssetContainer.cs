@@ -26,11 +26,10 @@ public sealed class AssetContainer : Component
     public Dictionary<CustomerType, CharacterAssetClass> m_CharacterAssetDictionary = new();
 
     /// <summary>The catalogue of the running game, or null.</summary>
-    public static AssetContainer? Instance => EngineCore.CurrentOrNull is { } engine ? InstanceOf(engine) : null;
+    public static AssetContainer? Instance => Singleton<AssetContainer>.Current;
 
     /// <summary>The catalogue of <paramref name="engine"/>, or null.</summary>
-    public static AssetContainer? InstanceOf(EngineCore engine) =>
-        engine.Singletons.Get<AssetContainer>() is { IsDestroyed: false } c && !c.GameObject.IsDestroyed ? c : null;
+    public static AssetContainer? InstanceIn(EngineCore engine) => Singleton<AssetContainer>.In(engine);
 
     protected override void Awake()
     {

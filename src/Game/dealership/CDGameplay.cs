@@ -37,7 +37,7 @@ public sealed partial class CDGameplay : BaseCarDealerBehaviour, ICustomerLevel
     public List<CarProfile> tempAddedCarProfile = new();
 
     /// <summary>The first controller created; a second does not replace it.</summary>
-    public static CDGameplay? Instance => EngineCore.CurrentOrNull?.Singletons.Get<CDGameplay>();
+    public static CDGameplay? Instance => Singleton<CDGameplay>.Current;
 
     private Func<bool>? m_ArrivedByCar;
     private Func<bool>? m_ArrivedOnFoot;

@@ -3,7 +3,7 @@ using Kerbside.Engine;
 /// <summary>
 /// The eleven event lists of the state broadcast. They belong to the manager class, not to a manager
 /// object: listeners subscribe without knowing a manager, and whichever manager broadcasts reaches them
-/// all. One set exists per running engine (see <see cref="PerEngine{T}"/>).
+/// all. One set exists per running engine, in its <see cref="EngineResources"/>.
 /// </summary>
 /// <remarks>
 /// Each list is an immutable multicast delegate. Subscribing builds a new one; a delivery invokes the
@@ -26,7 +26,7 @@ internal sealed class CarDealerEvents
     public Action<GameplayData>? OnLevelEnding;
     public Action<GameState>? OnChangeGameState;
 
-    public static CarDealerEvents Of(EngineCore engine) => PerEngine<CarDealerEvents>.Of(engine);
+    public static CarDealerEvents Of(EngineCore engine) => engine.Resources.Get<CarDealerEvents>();
 
-    public static CarDealerEvents Current => PerEngine<CarDealerEvents>.Current;
+    public static CarDealerEvents Current => EngineCore.Current.Resources.Get<CarDealerEvents>();
 }

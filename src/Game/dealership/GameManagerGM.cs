@@ -72,7 +72,7 @@ public sealed class GameManagerGM : BaseCarDealerManager
     private string? m_UnavailableNotice;
 
     /// <summary>The scene singleton of the running engine, or null before it exists.</summary>
-    public static GameManagerGM? Instance => EngineCore.CurrentOrNull?.Singletons.Get<GameManagerGM>();
+    public static GameManagerGM? Instance => Singleton<GameManagerGM>.Current;
 
     /// <summary>
     /// One line for the start panel when the garage could not be loaded as saved (what was loaded instead),

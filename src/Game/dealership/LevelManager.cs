@@ -20,7 +20,7 @@ public sealed class LevelManager : Component
     /// <summary>The level-table row of the current customer, 1 to 5.</summary>
     public int currentLevel;
 
-    public static LevelManager? Instance => EngineCore.CurrentOrNull?.Singletons.Get<LevelManager>();
+    public static LevelManager? Instance => Singleton<LevelManager>.Current;
 
     protected override void Awake()
     {
@@ -48,7 +48,7 @@ public sealed class LevelManager : Component
         currentLevel++;
         Engine.Preferences.SetInt(GAME_LEVEL_PREFERENCE_KEY, currentLevel);
 
-        GameManagerGM? gm = Engine.Singletons.Get<GameManagerGM>();
+        GameManagerGM? gm = Singleton<GameManagerGM>.In(Engine);
         if (gm is null)
         {
             Engine.Log.Error("No game manager: the running level number was not advanced");

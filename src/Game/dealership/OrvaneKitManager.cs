@@ -14,7 +14,7 @@ public sealed class OrvaneKitManager : Component
     /// <summary>The clock that stamps the events (tests fix it).</summary>
     public Func<DateTime> utcNow = static () => DateTime.UtcNow;
 
-    public static OrvaneKitManager? Instance => EngineCore.CurrentOrNull?.Singletons.Get<OrvaneKitManager>();
+    public static OrvaneKitManager? Instance => Singleton<OrvaneKitManager>.Current;
 
     protected override void Awake()
     {

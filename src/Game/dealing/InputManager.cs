@@ -29,31 +29,19 @@ public sealed class InputManager : Component
     public event Action<Dir>? onSwipe;
 
     /// <summary>The detector of the running engine (the latest one created), or null.</summary>
-    public static InputManager? instance
-    {
-        get => EngineCore.CurrentOrNull is { } engine ? Latest.Of(engine).Detector : null;
-    }
+    public static InputManager? instance => Singleton<InputManager>.Current;
 
     protected override void Awake()
     {
         // Multiply before dividing, so 15 px at 900 is exactly 18 px at 1080.
         confirmationPixCount = defPixCount * Engine.ScreenSize.X / defWidth;
-        Latest.Of(Engine).Detector = this;
+        Engine.Singletons.Replace(this);
     }
 
     protected override void OnDisable()
     {
         // A press still undecided when the detector is hidden must not decide the next level.
         currentGesture = null;
-    }
-
-    protected override void OnDestroy()
-    {
-        Latest holder = Latest.Of(Engine);
-        if (ReferenceEquals(holder.Detector, this))
-        {
-            holder.Detector = null;
-        }
     }
 
     protected override void Update()
@@ -102,12 +90,5 @@ public sealed class InputManager : Component
     {
         Engine.Log.Warning(line);
         onSwipe?.Invoke(dir);
-    }
-
-    private sealed class Latest
-    {
-        public InputManager? Detector;
-
-        public static Latest Of(EngineCore engine) => PerEngine<Latest>.Of(engine);
     }
 }

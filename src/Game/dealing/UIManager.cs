@@ -108,7 +108,7 @@ public sealed partial class UIManager : BaseCarDealerBehaviour
     public const float ShopDelay = 3f;
     public const float StampSeconds = 2f;
 
-    public static UIManager? Instance => EngineCore.CurrentOrNull?.Singletons.Get<UIManager>();
+    public static UIManager? Instance => Singleton<UIManager>.Current;
 
     private Action<Dir>? m_SwipeHandler;
     private Action? m_TapStart;

@@ -35,7 +35,7 @@ public sealed partial class BasicCoinTracker : Component
     /// of a fresh installation with the build's initial coin bonus.
     /// </summary>
     internal static CurrencyManager<CurrencyType> CoinStoreOf(EngineCore engine) =>
-        PerEngine<CoinStoreHolder>.Of(engine).Store ?? CreateCoinStore(engine, SpecialBuildManager.InitialCoinBonusOf(engine));
+        engine.Resources.Get<CoinStoreHolder>().Store ?? CreateCoinStore(engine, SpecialBuildManager.InitialCoinBonusOf(engine));
 
     /// <summary>
     /// Creates the coin store of <paramref name="engine"/> with <paramref name="initialCoinBonus"/> as the
@@ -43,7 +43,7 @@ public sealed partial class BasicCoinTracker : Component
     /// </summary>
     internal static CurrencyManager<CurrencyType> CreateCoinStore(EngineCore engine, int initialCoinBonus)
     {
-        CoinStoreHolder holder = PerEngine<CoinStoreHolder>.Of(engine);
+        CoinStoreHolder holder = engine.Resources.Get<CoinStoreHolder>();
         if (holder.Store is null)
         {
             var store = new CurrencyManager<CurrencyType>(engine);

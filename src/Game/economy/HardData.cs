@@ -108,7 +108,7 @@ namespace Tolvar
         public override string ToString() => $"{savedKey} = {localValue}";
 
         private static List<string> Registry(EngineCore engine) =>
-            PerEngine<HardDataRegistry>.Of(engine).KeysOf(typeof(T));
+            engine.Resources.Get<HardDataRegistry>().KeysOf(typeof(T));
 
         private static SettingTypes KindOf()
         {

@@ -43,7 +43,7 @@ public sealed class SpecialBuildManager : Component
     private Action? m_OnToggle;
 
     /// <summary>The live singleton of the running engine, or null.</summary>
-    public static SpecialBuildManager? instance => EngineCore.CurrentOrNull?.Singletons.Get<SpecialBuildManager>();
+    public static SpecialBuildManager? instance => Singleton<SpecialBuildManager>.Current;
 
     /// <summary>True while the user interface is hidden from the cameras.</summary>
     public static bool uiDisabled => StateOrNull()?.UiDisabled ?? false;
@@ -62,7 +62,7 @@ public sealed class SpecialBuildManager : Component
     }
 
     /// <summary>Sets the build type that scene builders give new build-switch components of <paramref name="engine"/>.</summary>
-    public static void Configure(EngineCore engine, BuildType type) => PerEngine<BuildState>.Of(engine).Configured = type;
+    public static void Configure(EngineCore engine, BuildType type) => engine.Resources.Get<BuildState>().Configured = type;
 
     /// <summary>
     /// Reads the app's "--build" value: "production", "marketing" or "qa", in any letter case.
@@ -79,7 +79,7 @@ public sealed class SpecialBuildManager : Component
     }
 
     /// <summary>The build type configured for <paramref name="engine"/>; production unless set.</summary>
-    public static BuildType ConfiguredBuildTypeOf(EngineCore engine) => PerEngine<BuildState>.Find(engine)?.Configured ?? BuildType.PRODUCTION;
+    public static BuildType ConfiguredBuildTypeOf(EngineCore engine) => engine.Resources.Find<BuildState>()?.Configured ?? BuildType.PRODUCTION;
 
     /// <summary>The coin bonus of a new installation in a build of type <paramref name="type"/>.</summary>
     public static int InitialCoinBonusFor(BuildType type) =>
@@ -89,7 +89,7 @@ public sealed class SpecialBuildManager : Component
     /// Makes the build switches' per-engine state (the hidden-UI flag and the cameras' first-seen masks)
     /// if it does not exist yet. The spine calls it when it is built, before any of its components wakes.
     /// </summary>
-    internal static void PrepareEngine(EngineCore engine) => PerEngine<BuildState>.Of(engine);
+    internal static void PrepareEngine(EngineCore engine) => engine.Resources.Get<BuildState>();
 
     // ---- switches -----------------------------------------------------------------------------
 
@@ -105,7 +105,7 @@ public sealed class SpecialBuildManager : Component
 
     /// <summary>The initial coin bonus as the build switches of <paramref name="engine"/> give it.</summary>
     internal static int InitialCoinBonusOf(EngineCore engine) =>
-        engine.Singletons.Get<SpecialBuildManager>() is { } live ? InitialCoinBonusFor(live.buildType) : 0;
+        Singleton<SpecialBuildManager>.In(engine) is { } live ? InitialCoinBonusFor(live.buildType) : 0;
 
     // ---- debug lines and the toggle -----------------------------------------------------------
 
@@ -130,7 +130,7 @@ public sealed class SpecialBuildManager : Component
     /// <summary>The toggle button's click handler: hides or shows the user interface.</summary>
     public void OnUIToggleButton()
     {
-        BuildState state = PerEngine<BuildState>.Of(Engine);
+        BuildState state = Engine.Resources.Get<BuildState>();
         state.UiDisabled = !state.UiDisabled;
     }
 
@@ -166,7 +166,7 @@ public sealed class SpecialBuildManager : Component
         {
             return;
         }
-        BuildState state = PerEngine<BuildState>.Of(Engine);
+        BuildState state = Engine.Resources.Get<BuildState>();
         Dictionary<Camera, int> cameras = state.Cameras;
 
         // Cameras seen for the first time keep the mask they have now.
@@ -195,9 +195,9 @@ public sealed class SpecialBuildManager : Component
         }
     }
 
-    private static BuildState State => PerEngine<BuildState>.Current;
+    private static BuildState State => EngineCore.Current.Resources.Get<BuildState>();
 
-    private static BuildState? StateOrNull() => EngineCore.CurrentOrNull is { } engine ? PerEngine<BuildState>.Find(engine) : null;
+    private static BuildState? StateOrNull() => EngineCore.CurrentOrNull is { } engine ? engine.Resources.Find<BuildState>() : null;
 
     private sealed class BuildState
     {

@@ -33,7 +33,7 @@ public sealed class SlidingController : Component, ICleanCarStage
     public Dictionary<int, GameObject> brokenCarObjectDic = new();
     public Dictionary<int, GameObject> cleanCarObjectDic = new();
 
-    public static SlidingController? Instance => EngineCore.CurrentOrNull?.Singletons.Get<SlidingController>();
+    public static SlidingController? Instance => Singleton<SlidingController>.Current;
 
     /// <summary>The selected podium's index.</summary>
     public int SelectedIndex => Math.Abs(slidingCounter);

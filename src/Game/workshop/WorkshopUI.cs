@@ -57,7 +57,7 @@ public sealed partial class WorkshopUI : Component, IWorkshopMinigameHost
     /// <summary>Raised when the player leaves the workshop for the front.</summary>
     public event Action? BackToFront;
 
-    public static WorkshopUI? Instance => EngineCore.CurrentOrNull?.Singletons.Get<WorkshopUI>();
+    public static WorkshopUI? Instance => Singleton<WorkshopUI>.Current;
 
     private Action? m_Right;
     private Action? m_Left;

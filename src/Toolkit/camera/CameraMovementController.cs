@@ -53,7 +53,7 @@ public sealed class CameraMovementController : Component
     private Action? OnCameraReachedTargetedPosition;
 
     /// <summary>The live controller of the running engine, or null.</summary>
-    public static CameraMovementController? Instance => EngineCore.CurrentOrNull?.Singletons.Get<CameraMovementController>();
+    public static CameraMovementController? Instance => Singleton<CameraMovementController>.Current;
 
     public bool IsMoving => Enabled;
     public Vector3 NewOrigin => m_NewOriginPositionOfCamera;

@@ -60,7 +60,7 @@ public sealed class CoinManager : Component
     private bool m_WarnedColours;
     private bool m_WarnedAcceleration;
 
-    public static CoinManager? Instance => EngineCore.CurrentOrNull?.Singletons.Get<CoinManager>();
+    public static CoinManager? Instance => Singleton<CoinManager>.Current;
 
     public int LevelCoinCount => m_ActiveCoinInMap.Count;
     public int PendingAwardCount => m_CoinData.Count;
@@ -74,9 +74,7 @@ public sealed class CoinManager : Component
     protected override void Awake()
     {
         // The newest manager is the one coins talk to.
-        var old = Engine.Singletons.Get<CoinManager>();
-        if (old is not null && !ReferenceEquals(old, this)) Engine.Singletons.Release(old);
-        ToolkitSingletons.Claim(this);
+        Engine.Singletons.Replace(this);
     }
 
     protected override void Start()

@@ -69,7 +69,7 @@ public sealed class GameManager : Component
     private bool m_IsCurrencyAnimationRunning;
 
     /// <summary>The live manager of the running engine, or null.</summary>
-    public static GameManager? Instance => EngineCore.CurrentOrNull?.Singletons.Get<GameManager>();
+    public static GameManager? Instance => Singleton<GameManager>.Current;
 
     /// <summary>The key the currency lives under.</summary>
     public string CurrencyStorageKey => enableCurrencyForMultiLocation ? CurrencyKey + "_" : CurrencyKey;
@@ -90,7 +90,7 @@ public sealed class GameManager : Component
     protected override void Awake()
     {
         m_OnSpeedChangeEvent = new List<Action>();
-        if (!ToolkitSingletons.Claim(this))
+        if (!Engine.Singletons.TryClaim(this))
         {
             GameObject.Destroy();
             return;

@@ -24,9 +24,9 @@ public sealed class MathFunction : Component
     public Vector2 m_ViewBoundary;
 
     /// <summary>The live instance of the running engine, or null.</summary>
-    public static MathFunction? Instance => EngineCore.CurrentOrNull?.Singletons.Get<MathFunction>();
+    public static MathFunction? Instance => Singleton<MathFunction>.Current;
 
-    public static MathFunction? InstanceIn(EngineCore engine) => engine.Singletons.Get<MathFunction>();
+    public static MathFunction? InstanceIn(EngineCore engine) => Singleton<MathFunction>.In(engine);
 
     protected override void Awake()
     {

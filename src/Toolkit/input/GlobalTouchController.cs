@@ -26,7 +26,7 @@ public sealed class GlobalTouchController : Component
     private FirstTouch m_FirstTouch;
 
     /// <summary>The live controller of the running engine, or null.</summary>
-    public static GlobalTouchController? Instance => EngineCore.CurrentOrNull?.Singletons.Get<GlobalTouchController>();
+    public static GlobalTouchController? Instance => Singleton<GlobalTouchController>.Current;
 
     public bool IsRunning => m_IsTouchControllerRunning;
 

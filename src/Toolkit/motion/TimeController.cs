@@ -34,11 +34,11 @@ public sealed class TimeController : Component
     private float m_DurationForTimeTransation;
 
     /// <summary>The live controller of the running engine, or null.</summary>
-    public static TimeController? Instance => EngineCore.CurrentOrNull?.Singletons.Get<TimeController>();
+    public static TimeController? Instance => Singleton<TimeController>.Current;
 
     /// <summary>The frame time without any time scale: the live controller's, or the engine's unscaled one without it.</summary>
     public static float AbsoluteDeltaTimeOf(EngineCore engine) =>
-        engine.Singletons.Get<TimeController>() is { IsDestroyed: false } t ? t.GetAbsoluteDeltaTime() : engine.Time.UnscaledDeltaTime;
+        Singleton<TimeController>.In(engine) is { } t ? t.GetAbsoluteDeltaTime() : engine.Time.UnscaledDeltaTime;
 
     public bool IsTransitionRunning => Enabled;
     public float TargetedTimeScale => m_TargetedTimeScale;

@@ -40,13 +40,13 @@ public sealed class QuestManager : Component
     public Random random = new();
 
     /// <summary>The live quest manager of the running engine, or null.</summary>
-    public static QuestManager? Instance => EngineCore.CurrentOrNull?.Singletons.Get<QuestManager>();
+    public static QuestManager? Instance => Singleton<QuestManager>.Current;
 
     private IPreferenceStore Store => ToolkitContext.Of(Engine).Preferences;
 
     protected override void Awake()
     {
-        if (!ToolkitSingletons.Claim(this))
+        if (!Engine.Singletons.TryClaim(this))
         {
             GameObject.Destroy();
             return;

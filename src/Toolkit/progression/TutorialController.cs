@@ -21,11 +21,11 @@ public sealed class TutorialController : Component
     private OnTouchDownEvent? m_OnTouchDown;
 
     /// <summary>The first controller made in the running engine that is still there, or null.</summary>
-    public static TutorialController? Instance => EngineCore.CurrentOrNull?.Singletons.Get<TutorialController>();
+    public static TutorialController? Instance => Singleton<TutorialController>.Current;
 
     public bool IsTutorialShowing => m_IsTutorialShowing;
 
-    protected override void Awake() => ToolkitSingletons.Claim(this);
+    protected override void Awake() => Engine.Singletons.TryClaim(this);
 
     protected override void OnDisable() => Unsubscribe();
 

@@ -35,14 +35,8 @@ public sealed partial class TutorialManager : Component
     private FirstTouch m_FirstTouch;
     private bool m_CameraWarned;
 
-    private sealed class Current
-    {
-        public TutorialManager? manager;
-    }
-
     /// <summary>The manager that last had its first frame in the running engine, or null.</summary>
-    public static TutorialManager? Instance =>
-        EngineCore.CurrentOrNull is { } e && ToolkitContext.Of(e).State<Current>().manager is { IsDestroyed: false } m ? m : null;
+    public static TutorialManager? Instance => Singleton<TutorialManager>.Current;
 
     /// <summary>The step that runs (or waits its delay), or −1.</summary>
     public int RunningTutorialIndex => m_Routine.IsValid && Engine.Routines.IsRunning(m_Routine) ? m_TutorialIndex : -1;
@@ -71,7 +65,7 @@ public sealed partial class TutorialManager : Component
 
     protected override void Start()
     {
-        ToolkitContext.Of(Engine).State<Current>().manager = this;
+        Engine.Singletons.Replace(this);
         BuildKeys();
         OnStartTutorialManager.Invoke();
     }

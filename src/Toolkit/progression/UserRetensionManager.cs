@@ -53,14 +53,8 @@ public sealed class UserRetensionManager : Component
     private Action<bool>? m_OnFocus;
     private Action? m_OnQuit;
 
-    private sealed class Current
-    {
-        public UserRetensionManager? manager;
-    }
-
     /// <summary>The manager made last in the running engine, while it is there.</summary>
-    public static UserRetensionManager? Instance =>
-        EngineCore.CurrentOrNull is { } e && ToolkitContext.Of(e).State<Current>().manager is { IsDestroyed: false } m ? m : null;
+    public static UserRetensionManager? Instance => Singleton<UserRetensionManager>.Current;
 
     /// <summary>Whether the reward panel shows (or is about to).</summary>
     public bool IsShowingAwardPanel => m_IsShowingAwardPanel;
@@ -73,7 +67,7 @@ public sealed class UserRetensionManager : Component
 
     protected override void Awake()
     {
-        ToolkitContext.Of(Engine).State<Current>().manager = this;
+        Engine.Singletons.Replace(this);
         SetUserAllowedToBeRewardedAsFocusRegain();
     }
 
@@ -280,7 +274,7 @@ public sealed class UserRetensionManager : Component
             holderReference?.SetActive(false);
         };
         if (awardCoin is not null) awardCoin(t_CurrentLevel, t_RewardAmount, granted);
-        else if (Engine.Singletons.Get<CoinReward>() is { IsDestroyed: false } reward) reward.AwardCoin(t_CurrentLevel, t_RewardAmount, granted);
+        else if (Singleton<CoinReward>.In(Engine) is { } reward) reward.AwardCoin(t_CurrentLevel, t_RewardAmount, granted);
         else Engine.Log.Error("UserRetensionManager: there is no CoinReward to pay the reward with");
     }
 }

@@ -27,14 +27,10 @@ public sealed class Centralizer : Component
     private readonly List<int> m_Walk = new();
 
     /// <summary>The live centralizer of the running engine, or null.</summary>
-    public static Centralizer? instance => EngineCore.CurrentOrNull is { } e ? InstanceIn(e) : null;
+    public static Centralizer? instance => Singleton<Centralizer>.Current;
 
     /// <summary>The live centralizer of <paramref name="engine"/>, or null.</summary>
-    public static Centralizer? InstanceIn(EngineCore engine)
-    {
-        var live = ToolkitContext.Of(engine).State<Slot>().Instance;
-        return live is { IsDestroyed: false } && !live.GameObject.IsDestroyed && !live.GameObject.IsDestroyPending ? live : null;
-    }
+    public static Centralizer? InstanceIn(EngineCore engine) => Singleton<Centralizer>.In(engine);
 
     /// <summary>
     /// Registers <paramref name="act"/> to be called every <paramref name="timeGap"/> seconds of game time while
@@ -117,7 +113,7 @@ public sealed class Centralizer : Component
     {
         if (InstanceIn(engine) is { } live) return live;
         var made = new GameObject(ObjectName, engine).AddComponent<Centralizer>();
-        ToolkitContext.Of(engine).State<Slot>().Instance = made;
+        engine.Singletons.Replace(made);
         return made;
     }
 
@@ -220,10 +216,5 @@ public sealed class Centralizer : Component
             this.needsOwner = needsOwner;
             this.ownerRef = ownerRef;
         }
-    }
-
-    private sealed class Slot
-    {
-        public Centralizer? Instance;
     }
 }

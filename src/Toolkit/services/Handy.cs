@@ -17,7 +17,7 @@ public static class Handy
     };
 
     /// <summary>The shared list that <see cref="GetAllOfType"/> fills and returns (one per engine).</summary>
-    public static List<Component> trlist => EngineCore.CurrentOrNull is { } e ? ToolkitContext.Of(e).State<List<Component>>() : new();
+    public static List<Component> trlist => EngineCore.CurrentOrNull is { } e ? SharedListOf(e) : new();
 
     /// <summary>Random numbers for <see cref="Shuffle{T}"/> and <see cref="Deviate"/>; tests may seed it.</summary>
     [ThreadStatic] private static Random? t_random;
@@ -108,7 +108,7 @@ public static class Handy
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(type);
-        var list = ToolkitContext.Of(root.GameObject.Engine).State<List<Component>>();
+        var list = SharedListOf(root.GameObject.Engine);
         list.Clear();
         if (getRoot && Of(root.GameObject, type) is { } own) list.Add(own);
         Walk(root, type, list);
@@ -235,4 +235,11 @@ public static class Handy
 
     public static void DrawSight(float angle, float range, int divisions, Transform thisTransform, Color color) =>
         DrawArcYaxis(thisTransform.Position, thisTransform.Forward, range, angle, divisions, new Color(0, 0, 0, 0), color);
+
+    private static List<Component> SharedListOf(EngineCore engine) => engine.Resources.Get<SharedList>().items;
+
+    private sealed class SharedList
+    {
+        public readonly List<Component> items = new();
+    }
 }

@@ -12,7 +12,7 @@ public sealed class HapticFeedbackController : Component
     public const string IS_HAPTIC_FEEDBACK_ENABLED = "IS_HAPTIC_FEEDBACK_ENABLED";
 
     /// <summary>The live controller of the running engine, or null.</summary>
-    public static HapticFeedbackController? Instance => EngineCore.CurrentOrNull?.Singletons.Get<HapticFeedbackController>();
+    public static HapticFeedbackController? Instance => Singleton<HapticFeedbackController>.Current;
 
     protected override void Awake()
     {

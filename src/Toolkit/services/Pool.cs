@@ -132,7 +132,7 @@ public static class Pool
         return keeper.Transform;
     }
 
-    private static PoolState StateOf(EngineCore engine) => ToolkitContext.Of(engine).State<PoolState>();
+    private static PoolState StateOf(EngineCore engine) => engine.Resources.Get<PoolState>();
 
     private sealed class PoolState
     {

@@ -1,21 +1,16 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Kerbside.Engine;
 
 namespace Tolvar;
 
 /// <summary>
 /// What the toolkit's services share within one engine: the preference store they keep their switches in, the wall
-/// clock, the screen-size source, the vibrator and the app's version, plus the class-wide state of the services (the
-/// pool's maps, the live centralizer). It is kept per engine, so two test hosts never see each other's pool or
-/// instances. A scene that must not touch the player's store (the toolkit gallery) gives the toolkit a store of its own.
+/// clock, the screen-size source, the vibrator and the app's version. It is kept in the engine's resources, so two
+/// test hosts never see each other's. A scene that must not touch the player's store (the toolkit gallery) gives the toolkit a store of its own.
 /// </summary>
 public sealed class ToolkitContext
 {
-    private static readonly ConditionalWeakTable<EngineCore, ToolkitContext> s_contexts = new();
-
-    private readonly Dictionary<Type, object> _state = new();
     private IPreferenceStore? _preferences;
     private IVibration? _vibration;
     private IScreenSizeSource? _screen;
@@ -26,7 +21,7 @@ public sealed class ToolkitContext
     public static ToolkitContext Of(EngineCore engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return s_contexts.GetValue(engine, static e => new ToolkitContext(e));
+        return engine.Resources.Get(static e => new ToolkitContext(e));
     }
 
     public EngineCore Engine { get; }
@@ -69,15 +64,6 @@ public sealed class ToolkitContext
 
     /// <summary>The app's version text; the device manager's once-per-version reset is keyed by it.</summary>
     public string AppVersion { get; set; } = "1.0";
-
-    /// <summary>Class-wide state of a service in this engine, made on first use.</summary>
-    internal T State<T>() where T : class, new()
-    {
-        if (_state.TryGetValue(typeof(T), out var found)) return (T)found;
-        var made = new T();
-        _state[typeof(T)] = made;
-        return made;
-    }
 }
 
 /// <summary>The size of the screen in pixels, as the toolkit's device services read it.</summary>

@@ -61,7 +61,7 @@ public sealed class Wire : Component, IPointerDragHandler, IPointerReleaseHandle
             if (place is not null && place.IsFree && group is not null && place.Group == group)
             {
                 Engine.Log.Info("Name Same");
-                if (Engine.Singletons.Get<WireManager>() is { } manager)
+                if (Singleton<WireManager>.In(Engine) is { } manager)
                 {
                     manager.WireCoonected(1);
                 }

@@ -37,7 +37,7 @@ public sealed class WireManager : Component, IMinigame
     public event Action? OnMinigameEnd;
 
     /// <summary>The manager of the newest copy in the running engine.</summary>
-    public static WireManager? Instance => EngineCore.CurrentOrNull?.Singletons.Get<WireManager>();
+    public static WireManager? Instance => Singleton<WireManager>.Current;
 
     /// <summary>Every connection is made.</summary>
     public bool IsSolved => wireCount > 0 && count >= wireCount;
@@ -45,11 +45,7 @@ public sealed class WireManager : Component, IMinigame
     protected override void Awake()
     {
         // The newest copy takes over from any earlier one.
-        if (Engine.Singletons.Get<WireManager>() is { } earlier && earlier != this)
-        {
-            Engine.Singletons.Release(earlier);
-        }
-        Engine.Singletons.TryClaim(this);
+        Engine.Singletons.Replace(this);
     }
 
     protected override void OnEnable() => SwitchOffOtherColliders();

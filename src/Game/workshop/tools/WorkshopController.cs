@@ -34,7 +34,7 @@ public sealed class WorkshopController : Component
     private RoutineHandle m_StopRoutine;
 
     /// <summary>The running engine's workshop controller, the first one made.</summary>
-    public static WorkshopController? Instance => EngineCore.CurrentOrNull?.Singletons.Get<WorkshopController>();
+    public static WorkshopController? Instance => Singleton<WorkshopController>.Current;
 
     /// <summary>A stop sequence is waiting to switch the tools off.</summary>
     public bool IsStopping => Engine.Routines.IsRunning(m_StopRoutine);

@@ -41,7 +41,7 @@ public sealed class CoinEarningController : Component
     private Vector3 m_RotationAxis = Vector3.UnitY;
 
     /// <summary>The live controller of the running engine, or null.</summary>
-    public static CoinEarningController? Instance => EngineCore.CurrentOrNull?.Singletons.Get<CoinEarningController>();
+    public static CoinEarningController? Instance => Singleton<CoinEarningController>.Current;
 
     public bool IsRunning => m_IsCoinEarnControllerRunning;
     public bool IsFlying => m_IsFlightLoopRunning;

@@ -42,7 +42,7 @@ public sealed class CoinReward : Component
     private RoutineHandle m_Spray;
 
     /// <summary>The live reward of the running engine, or null.</summary>
-    public static CoinReward? Instance => EngineCore.CurrentOrNull?.Singletons.Get<CoinReward>();
+    public static CoinReward? Instance => Singleton<CoinReward>.Current;
 
     public bool IsAwarding => m_IsAlreadyAwardingCoin;
     public long AmountLeft => m_AwardedCoinAmount;

@@ -29,7 +29,7 @@ public sealed class PointEarningController : Component
     private readonly List<PointInfo> m_ListOfCoinInfo = new();
 
     /// <summary>The live controller of the running engine, or null.</summary>
-    public static PointEarningController? Instance => EngineCore.CurrentOrNull?.Singletons.Get<PointEarningController>();
+    public static PointEarningController? Instance => Singleton<PointEarningController>.Current;
 
     public IReadOnlyList<PointInfo> PointsInFlight => m_ListOfCoinInfo;
 

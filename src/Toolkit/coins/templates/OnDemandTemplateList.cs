@@ -27,12 +27,11 @@ public sealed class OnDemandTemplateList : Component
     public Random random = new();
 
     /// <summary>The most recently created list of the running engine.</summary>
-    public static OnDemandTemplateList? Instance => EngineCore.CurrentOrNull is { } e ? InstanceIn(e) : null;
+    public static OnDemandTemplateList? Instance => Singleton<OnDemandTemplateList>.Current;
 
-    public static OnDemandTemplateList? InstanceIn(EngineCore engine) =>
-        ToolkitContext.Of(engine).State<Slot>().Instance is { IsDestroyed: false } live ? live : null;
+    public static OnDemandTemplateList? InstanceIn(EngineCore engine) => Singleton<OnDemandTemplateList>.In(engine);
 
-    protected override void Awake() => ToolkitContext.Of(Engine).State<Slot>().Instance = this;
+    protected override void Awake() => Engine.Singletons.Replace(this);
 
     public ObjectTemplate? GetObject(IReadOnlyCollection<ObjectTemplate>? t_RequestedObject) => GetObject(t_RequestedObject, random.NextSingle());
 
@@ -56,10 +55,5 @@ public sealed class OnDemandTemplateList : Component
             if (!b.IsEmpty && r >= b.lowerPriority && r < b.higherPriority) return items[eligible[k]].obstacleTemplate;
         }
         return null;
-    }
-
-    private sealed class Slot
-    {
-        public OnDemandTemplateList? Instance;
     }
 }

@@ -30,7 +30,7 @@ public sealed class DecyleUsingSpriteMaskController : Component
     private List<SpriteSplatter> m_ActiveSplatter = new();
 
     /// <summary>The live controller of the running engine, or null.</summary>
-    public static DecyleUsingSpriteMaskController? Instance => EngineCore.CurrentOrNull?.Singletons.Get<DecyleUsingSpriteMaskController>();
+    public static DecyleUsingSpriteMaskController? Instance => Singleton<DecyleUsingSpriteMaskController>.Current;
 
     public IReadOnlyList<SpriteSplatter> ActiveSplatters => m_ActiveSplatter;
 

@@ -31,7 +31,7 @@ public sealed class NetworkReachabilityController : Component
 
     /// <summary>The live controller of the running engine, or null.</summary>
     public static NetworkReachabilityController? Instance =>
-        EngineCore.CurrentOrNull?.Singletons.Get<NetworkReachabilityController>();
+        Singleton<NetworkReachabilityController>.Current;
 
     /// <summary>Registered going-online callbacks (for the gallery and tests).</summary>
     public int ReachableEventCount => m_OnNetworkReachable.Count;
@@ -44,7 +44,7 @@ public sealed class NetworkReachabilityController : Component
 
     protected override void Awake()
     {
-        if (!ToolkitSingletons.Claim(this))
+        if (!Engine.Singletons.TryClaim(this))
         {
             GameObject.Destroy();
             return;

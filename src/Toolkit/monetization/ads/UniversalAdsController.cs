@@ -55,7 +55,7 @@ public sealed class UniversalAdsController : Component
     public Action? OnInterstetialAdSkipedEvent;
 
     /// <summary>The live controller of the running engine, or null.</summary>
-    public static UniversalAdsController? Instance => EngineCore.CurrentOrNull?.Singletons.Get<UniversalAdsController>();
+    public static UniversalAdsController? Instance => Singleton<UniversalAdsController>.Current;
 
     /// <summary>An ad is on screen (from the request until the close button).</summary>
     public bool IsAdShowing => m_IsAdShowing;
@@ -68,7 +68,7 @@ public sealed class UniversalAdsController : Component
 
     protected override void Awake()
     {
-        if (!ToolkitSingletons.Claim(this))
+        if (!Engine.Singletons.TryClaim(this))
         {
             GameObject.Destroy();
             return;

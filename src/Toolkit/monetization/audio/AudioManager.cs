@@ -37,7 +37,7 @@ public sealed class AudioManager : Component
     private RoutineHandle m_LifeCycle;
 
     /// <summary>The live manager of the running engine, or null.</summary>
-    public static AudioManager? Instance => EngineCore.CurrentOrNull?.Singletons.Get<AudioManager>();
+    public static AudioManager? Instance => Singleton<AudioManager>.Current;
 
     /// <summary>Whether music is on in a preference store (for code that plays sound without a manager).</summary>
     public static bool IsMusicEnabledIn(IPreferenceStore prefs) => prefs.GetInt(MusicKey, 0) == 0;
@@ -67,7 +67,7 @@ public sealed class AudioManager : Component
 
     protected override void Awake()
     {
-        if (!ToolkitSingletons.Claim(this))
+        if (!Engine.Singletons.TryClaim(this))
         {
             GameObject.Destroy();
             return;

@@ -52,9 +52,9 @@ public sealed class DeviceInfoManager : Component
     private Label? m_Readout;
 
     /// <summary>The live manager of the running engine, or null.</summary>
-    public static DeviceInfoManager? Instance => EngineCore.CurrentOrNull?.Singletons.Get<DeviceInfoManager>();
+    public static DeviceInfoManager? Instance => Singleton<DeviceInfoManager>.Current;
 
-    public static DeviceInfoManager? InstanceIn(EngineCore engine) => engine.Singletons.Get<DeviceInfoManager>();
+    public static DeviceInfoManager? InstanceIn(EngineCore engine) => Singleton<DeviceInfoManager>.In(engine);
 
     /// <summary>The band the last measurement found.</summary>
     public DeviceBand Band => m_Band;

@@ -15,11 +15,11 @@ public sealed class GlobalMonetizationStateController : Component
 
     /// <summary>The live controller of the running engine, or null.</summary>
     public static GlobalMonetizationStateController? Instance =>
-        EngineCore.CurrentOrNull?.Singletons.Get<GlobalMonetizationStateController>();
+        Singleton<GlobalMonetizationStateController>.Current;
 
     protected override void Awake()
     {
-        if (!ToolkitSingletons.Claim(this))
+        if (!Engine.Singletons.TryClaim(this))
         {
             GameObject.Destroy();
             return;

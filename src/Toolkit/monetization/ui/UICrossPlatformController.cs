@@ -14,11 +14,11 @@ public sealed class UICrossPlatformController : Component
 
     public UIManagerOfSpriteBundleForCrossPlatform? dataContainerOfSpriteBundle;
 
-    public static UICrossPlatformController? Instance => EngineCore.CurrentOrNull?.Singletons.Get<UICrossPlatformController>();
+    public static UICrossPlatformController? Instance => Singleton<UICrossPlatformController>.Current;
 
     protected override void Awake()
     {
-        if (!ToolkitSingletons.Claim(this))
+        if (!Engine.Singletons.TryClaim(this))
         {
             GameObject.Destroy();
             return;

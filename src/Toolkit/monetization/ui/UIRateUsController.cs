@@ -23,16 +23,14 @@ public sealed class UIRateUsController : Component
     /// <summary>Where the store page goes; the logging opener when null.</summary>
     public IUrlOpener? urlOpener;
 
-    public static UIRateUsController? Instance => EngineCore.CurrentOrNull?.Singletons.Get<UIRateUsController>();
+    public static UIRateUsController? Instance => Singleton<UIRateUsController>.Current;
 
     // The store the asked-at keys live in.
     private IPreferenceStore Prefs => ToolkitContext.Of(Engine).Preferences;
 
     protected override void Start()
     {
-        var old = Engine.Singletons.Get<UIRateUsController>();
-        if (old is not null && !ReferenceEquals(old, this)) Engine.Singletons.Release(old);
-        ToolkitSingletons.Claim(this);
+        Engine.Singletons.Replace(this);
         if (cancelButton is not null)
         {
             cancelButton.OnClick.RemoveListener(OnCancel);
