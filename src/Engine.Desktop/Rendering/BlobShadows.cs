@@ -35,21 +35,33 @@ public sealed class BlobShadows : IDisposable
     /// <summary>
     /// The four ground corners of the shadow under a mesh with local bounds <paramref name="local"/> placed by
     /// <paramref name="localToWorld"/>: the footprint's two horizontal axes flattened onto the plane at
-    /// <paramref name="groundY"/> (the bottom of the world bounds when not given).
+    /// <paramref name="groundY"/> (the bottom of the world bounds when not given). With a <paramref name="reach"/> (on
+    /// the ground, per metre of the caster's height above it) the side away from the sun is drawn out by the reach times
+    /// that height while the side towards the sun stays under the caster, so a low sun casts long shadows.
     /// </summary>
-    public static ShadowQuad Footprint(in BoundingBox local, in Matrix4x4 localToWorld, float? groundY = null)
+    public static ShadowQuad Footprint(in BoundingBox local, in Matrix4x4 localToWorld, float? groundY = null, Vector3 reach = default)
     {
         var center = Vector3.Transform(local.Center, localToWorld);
         var half = local.Size * 0.5f * Spread;
         var axisX = new Vector3(localToWorld.M11, 0, localToWorld.M13) * half.X;
         var axisZ = new Vector3(localToWorld.M31, 0, localToWorld.M33) * half.Z;
-        var bottom = groundY ?? RenderMath.TransformBounds(local, localToWorld).Min.Y;
+        var world = RenderMath.TransformBounds(local, localToWorld);
+        var bottom = groundY ?? world.Min.Y;
         var ground = new Vector3(center.X, bottom + Lift, center.Z);
-        return new ShadowQuad(ground - axisX - axisZ, ground + axisX - axisZ, ground + axisX + axisZ, ground - axisX + axisZ);
+        var q = new ShadowQuad(ground - axisX - axisZ, ground + axisX - axisZ, ground + axisX + axisZ, ground - axisX + axisZ);
+        if (reach == Vector3.Zero) return q;
+        // A shear along the reach: each corner moves by its share of the way across the footprint in that direction.
+        var shift = reach * MathF.Max(world.Max.Y - bottom, 0f);
+        var along = Vector3.Normalize(reach);
+        var extent = MathF.Abs(Vector3.Dot(axisX, along)) + MathF.Abs(Vector3.Dot(axisZ, along));
+        if (extent < 1e-5f) return q;
+        Vector3 Drawn(Vector3 p) => p + shift * ((Vector3.Dot(p - ground, along) / extent + 1f) * 0.5f);
+        return new ShadowQuad(Drawn(q.A), Drawn(q.B), Drawn(q.C), Drawn(q.D));
     }
 
-    /// <summary>Draws the shadows of <paramref name="casters"/> visible in <paramref name="frustum"/>; returns how many.</summary>
-    public int Draw(List<MeshRenderer> casters, in Frustum frustum, Camera camera)
+    /// <summary>Draws the shadows of <paramref name="casters"/> visible in <paramref name="frustum"/>, drawn out by
+    /// <paramref name="reach"/> (see <see cref="Footprint"/>); returns how many.</summary>
+    public int Draw(List<MeshRenderer> casters, in Frustum frustum, Camera camera, Vector3 reach = default)
     {
         var alpha = RaylibColors.ToByte(Strength);
         var drawn = 0;
@@ -62,7 +74,7 @@ public sealed class BlobShadows : IDisposable
             var r = casters[i];
             if (!r.CastsBlobShadow || r.Mesh is not { } mesh || !camera.Renders(r.GameObject.Layer)) continue;
             var m = r.Transform.LocalToWorld;
-            var q = Footprint(mesh.Bounds, m, LowestPoint(r.GameObject));
+            var q = Footprint(mesh.Bounds, m, LowestPoint(r.GameObject), reach);
             var box = BoundingBox.FromPoints([q.A, q.B, q.C, q.D]);
             if (!frustum.Intersects(box)) continue;
             Rlgl.CheckRenderBatchLimit(4);

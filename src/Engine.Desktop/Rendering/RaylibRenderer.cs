@@ -117,7 +117,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
         var frustum = Frustum.FromViewProjection(view * projection);
         BeginWorld(view, projection);
         var haze = RaylibColors.Rgb(camera.BackgroundBottom);
-        Lit.SetScene(Lighting, camera.Transform.Position, haze, HazeRange.X, HazeRange.Y);
+        // A camera that carries a light of its own (a time of day) is drawn in it; the others in the renderer's.
+        var light = camera.Light is { } own ? SceneLighting.From(own) : Lighting;
+        Lit.SetScene(light, camera.Transform.Position, haze, HazeRange.X, HazeRange.Y);
 
         _transparent.Clear();
         _opaque.Clear();
@@ -141,7 +143,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
         _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
         for (var i = 0; i < _opaque.Count; i++) DrawRenderer(_opaque[i].Renderer, ref stats);
-        stats.Shadows += Shadows.Draw(renderers, frustum, camera);
+        stats.Shadows += Shadows.Draw(renderers, frustum, camera, light.ShadowReach);
         for (var i = 0; i < _transparent.Count; i++) DrawRenderer(_transparent[i].Renderer, ref stats);
         for (var i = 0; i < _worldPainters.Count; i++) stats.WorldItems += _worldPainters[i].Paint(engine, camera, frustum, view);
         EndWorld();

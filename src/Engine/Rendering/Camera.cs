@@ -39,6 +39,9 @@ public sealed partial class Camera : Component
     public Color BackgroundTop { get; set; } = Color.FromHex("#7EC8F2");
     public Color BackgroundBottom { get; set; } = Color.FromHex("#DDF3FF");
 
+    /// <summary>The light this camera's view is drawn in; null leaves it to the renderer's own light.</summary>
+    public SceneLight? Light { get; set; }
+
     public bool Renders(int layer) => (CullingMask & (1 << layer)) != 0;
 
     public Matrix4x4 ViewMatrix

@@ -33,6 +33,7 @@ public static class DealershipScene
             GameObject workshop = DealershipScenery.BuildWorkshop(engine);
             Camera frontCamera = DealershipCameras.BuildFront(engine, FrontCameraObjectName);
             Camera workshopCamera = DealershipCameras.BuildWorkshop(engine, WorkshopCameraObjectName);
+            FrontDaylight daylight = BuildDaylight(engine, frontCamera);
             ParticleEffect burst = MoneyBurst.Build(engine);
 
             var inputObject = new GameObject(InputObjectName, engine);
@@ -94,8 +95,18 @@ public static class DealershipScene
             {
                 Minigames = games,
                 Tools = tools,
+                Daylight = daylight,
             };
         }
+    }
+
+    // The front's time of day lights its camera; the workshop keeps the renderer's own light.
+    private static FrontDaylight BuildDaylight(EngineCore engine, Camera frontCamera)
+    {
+        GameObject nightLights = FrontLamps.BuildNightLights(engine);
+        var go = new GameObject("Daylight", engine);
+        go.AddComponent<com.brindlecove.Gameplay.DayLightController>(d => d.viewCamera = frontCamera);
+        return go.AddComponent<FrontDaylight>(f => f.nightLights = nightLights);
     }
 
     /// <summary>Registers the dealership as a scene.</summary>
@@ -172,4 +183,7 @@ public sealed record DealershipObjects(
 
     /// <summary>The repair tools and the big smoke around the selected car.</summary>
     public RepairToolsObjects Tools { get; init; } = null!;
+
+    /// <summary>The front's time of day and its night lights.</summary>
+    public FrontDaylight Daylight { get; init; } = null!;
 }

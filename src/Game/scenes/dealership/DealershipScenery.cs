@@ -4,7 +4,7 @@ using Kerbside.Engine;
 
 /// <summary>
 /// The still scenery of the dealership's two views, from the art kit: the front (lot with its flags and bunting,
-/// shop front, counter, road, a few trees and cones) and the workshop room, far apart. Each view is merged into a few
+/// shop front, counter, road, street lamps, a few trees and cones) and the workshop room, far apart. Each view is merged into a few
 /// draws; nothing here moves.
 /// </summary>
 public static class DealershipScenery
@@ -32,6 +32,7 @@ public static class DealershipScenery
         Place(Props.TrafficCone(engine), root, new Vector3(-3.9f, g, 11.8f), 0f);
         Place(Props.TrafficCone(engine), root, new Vector3(-3.1f, g, 12.2f), 30f);
         Place(Props.TyreStack(engine, 3), root, new Vector3(5.4f, g, 12.4f), 0f);
+        FrontLamps.AddPosts(root);
         StaticBatcher.Batch(root);
         return root;
     }
