@@ -25,7 +25,7 @@ public static class AppCommandLine
 
     private static readonly Option<string?> s_dataDir = new("--data-dir")
     {
-        Description = "Folder for progress and logs (default $XDG_DATA_HOME/kerbside-motors, else ~/.local/share/kerbside-motors)",
+        Description = "Folder for progress and logs (default $XDG_DATA_HOME/kerbside-motors or ~/.local/share/kerbside-motors on Linux, %APPDATA%\\Kerbside Motors on Windows, ~/Library/Application Support/Kerbside Motors on macOS)",
         HelpName = "DIR",
     };
 
@@ -85,11 +85,16 @@ public static class AppCommandLine
         Description = "Delete the saved preferences and garage before starting, and say what was deleted",
     };
 
+    private static readonly Option<bool> s_verbose = new("--verbose")
+    {
+        Description = "Echo the whole log to the console (it always goes to player.log in the data folder)",
+    };
+
     private static RootCommand Build()
     {
         var root = new RootCommand("Kerbside Motors: a used-car dealership, one customer and one swipe at a time.")
         {
-            s_dataDir, s_size, s_fullscreen, s_build, s_scene, s_autoplay, s_headless, s_frames, s_screenshot, s_hold, s_resetProgress,
+            s_dataDir, s_size, s_fullscreen, s_build, s_scene, s_autoplay, s_headless, s_frames, s_screenshot, s_hold, s_resetProgress, s_verbose,
         };
         root.Validators.Add(static result =>
         {
@@ -152,6 +157,7 @@ public static class AppCommandLine
             Screenshot = result.GetValue(s_screenshot),
             Hold = result.GetValue(s_hold),
             ResetProgress = result.GetValue(s_resetProgress),
+            Verbose = result.GetValue(s_verbose),
         };
         return new ParsedCommandLine(options, 0);
     }

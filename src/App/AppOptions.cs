@@ -36,4 +36,7 @@ public sealed record AppOptions
 
     /// <summary>--reset-progress: wipe the saved progress before the game starts.</summary>
     public bool ResetProgress { get; init; }
+
+    /// <summary>--verbose: echo the whole log to the console, not only the start-up line and failures.</summary>
+    public bool Verbose { get; init; }
 }

@@ -15,6 +15,9 @@ public static partial class CompositionRoot
 {
     public const string FontFile = "Comfortaa-Bold.ttf";
 
+    /// <summary>Exit code of a start refused because another game holds the data folder.</summary>
+    public const int FolderHeld = 3;
+
     private static volatile bool s_interrupted;
 
     /// <summary>The vendored font next to the executable.</summary>
@@ -35,11 +38,25 @@ public static partial class CompositionRoot
             return 1;
         }
 
+        // Held before anything in the folder is touched, so a second game on it changes nothing.
+        using var folderLock = DataFolderLock.TryAcquire(dataFolder);
+        if (folderLock is null)
+        {
+            error.WriteLine($"{AppCommandLine.ProgramName}: the data folder '{dataFolder}' is held by another Kerbside Motors that is running; " +
+                            "close that one first, or start with another --data-dir.");
+            return FolderHeld;
+        }
+
         var log = new Log();
         using var fileLog = FileLogSink.AttachTo(log, dataFolder);
         // Each run opens player.log with what was run; logged before the console joins, so only the file gets it.
         log.Info(RunHeader.Describe(options, dataFolder));
-        log.AddSink(entry => output.WriteLine($"[{Level(entry.Level)}] {entry.Message}"));
+        if (folderLock.WhyNotHeld is { } why)
+            log.Warning($"The data folder cannot be written ({why}); playing on without holding it.");
+        output.WriteLine(StartupLine(dataFolder));
+        // The console is the player's: the start-up line and the lines saying why the game could not start or
+        // stopped. The log (whose levels are the game's own, errors included) is echoed only when asked (--verbose).
+        if (options.Verbose) log.AddSink(entry => output.WriteLine($"[{Level(entry.Level)}] {entry.Message}"));
         var preferences = JsonPreferenceStore.Open(dataFolder, log);
 
         Console.CancelKeyPress += OnCancel;
@@ -94,7 +111,11 @@ public static partial class CompositionRoot
                 if (frames++ == 0) LogFirstFrame(log);
             }
             var code = 0;
-            if (options.Screenshot is { } path && !host.SaveScreenshot(path)) code = 1;
+            if (options.Screenshot is { } path && !host.SaveScreenshot(path))
+            {
+                error.WriteLine($"{AppCommandLine.ProgramName}: the screenshot could not be written to '{path}' (see {FileLogSink.FileName}).");
+                code = 1;
+            }
             var stats = host.Renderer.LastFrame;
             log.Info($"Stopped after {Frames(frames)}; the last drew {stats.MeshDraws} meshes ({stats.Culled} culled), " +
                      $"{stats.Shadows} shadows, {stats.WorldItems} sprites and particles, {stats.OverlayItems} UI elements.");
@@ -164,6 +185,10 @@ public static partial class CompositionRoot
             log.Error($"Preferences could not be saved: {ex.Message}");
         }
     }
+
+    /// <summary>What the console says as the game starts: which game, and where its progress and log are kept.</summary>
+    public static string StartupLine(string dataFolder) =>
+        $"Kerbside Motors {RunHeader.Version}: progress is kept in {dataFolder} (the log: {FileLogSink.FileName} there; --verbose shows it here).";
 
     private static string Frames(long n) => n == 1 ? "1 frame" : $"{n} frames";
 

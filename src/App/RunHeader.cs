@@ -46,6 +46,7 @@ public static class RunHeader
         if (options.Screenshot is { } shot) parts.Add($"--screenshot {shot}");
         if (options.Hold) parts.Add("--hold");
         if (options.ResetProgress) parts.Add("--reset-progress");
+        if (options.Verbose) parts.Add("--verbose");
         return $"Kerbside Motors {Version} ({Configuration} build), build type {BuildName(options.Build)}: {string.Join(' ', parts)}";
     }
 

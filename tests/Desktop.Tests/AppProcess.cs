@@ -29,11 +29,12 @@ internal static class AppProcess
 
     /// <summary>
     /// Runs the app with <paramref name="args"/>: on <paramref name="display"/> when given, with no display at all
-    /// (DISPLAY and WAYLAND_DISPLAY removed) when <paramref name="noDisplay"/>, else with the test run's own.
+    /// (DISPLAY and WAYLAND_DISPLAY removed) when <paramref name="noDisplay"/>, else with the test run's own; with the whole
+    /// log on the console unless <paramref name="verbose"/> is false.
     /// </summary>
-    public static Result Run(IEnumerable<string> args, string? display = null, int timeoutSeconds = 120, bool noDisplay = false)
+    public static Result Run(IEnumerable<string> args, string? display = null, int timeoutSeconds = 120, bool noDisplay = false, bool verbose = true)
     {
-        using var process = Process.Start(StartInfo(args, display, noDisplay))!;
+        using var process = Process.Start(StartInfo(args, display, noDisplay, verbose))!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         WaitForExit(process, args, timeoutSeconds);
@@ -91,7 +92,7 @@ internal static class AppProcess
         process.WaitForExit();
     }
 
-    private static ProcessStartInfo StartInfo(IEnumerable<string> args, string? display, bool noDisplay)
+    private static ProcessStartInfo StartInfo(IEnumerable<string> args, string? display, bool noDisplay, bool verbose = true)
     {
         var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
         var start = new ProcessStartInfo(dotnet)
@@ -102,6 +103,9 @@ internal static class AppProcess
             WorkingDirectory = Path.GetDirectoryName(AppPath)!,
         };
         start.ArgumentList.Add(AppPath);
+        // The tests read what the game logs, so the whole log is echoed to the console (by default only the
+        // start-up line and failures are).
+        if (verbose) start.ArgumentList.Add("--verbose");
         foreach (var a in args) start.ArgumentList.Add(a);
         if (display is not null) start.Environment["DISPLAY"] = display;
         if (noDisplay)

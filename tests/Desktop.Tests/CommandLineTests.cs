@@ -137,7 +137,7 @@ public sealed class CommandLineTests
         var (result, output, error) = Parse("--help");
         Assert.Equal((false, 0, ""), (result.ShouldRun, result.ExitCode, error));
         foreach (var option in new[] { "--data-dir", "--size", "--fullscreen", "--build", "--scene", "--autoplay", "--headless",
-                     "--frames", "--screenshot", "--hold", "--reset-progress", "--help" })
+                     "--frames", "--screenshot", "--hold", "--reset-progress", "--verbose", "--version", "--help" })
             Assert.Contains(option, output);
         // Each default is stated once, in its option's own words.
         Assert.DoesNotContain("[default", output);

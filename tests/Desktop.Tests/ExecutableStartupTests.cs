@@ -45,6 +45,36 @@ public sealed class ExecutableStartupTests : IDisposable
             lines);
     }
 
+    [Fact]
+    public void By_default_the_console_shows_the_start_up_line_alone_and_the_log_goes_to_the_file()
+    {
+        var run = AppProcess.Run(["--headless", "--autoplay", "--frames", "600", "--data-dir", _data], noDisplay: true, verbose: false);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        Assert.Equal([Kerbside.App.CompositionRoot.StartupLine(_data)], run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("", run.Error);
+        Assert.Contains("Stopped after 600 frames (headless).", File.ReadAllText(Path.Combine(_data, "player.log")));
+    }
+
+    [Fact]
+    public void The_version_option_prints_the_version_the_project_file_sets()
+    {
+        var project = File.ReadAllText(Path.Combine(RepositoryRoot(), "src", "App", "App.csproj"));
+        var version = System.Text.RegularExpressions.Regex.Match(project, "<Version>([^<]+)</Version>").Groups[1].Value;
+        Assert.NotEqual("", version);
+
+        var run = AppProcess.Run(["--version"], verbose: false);
+
+        Assert.Equal((0, version, ""), (run.ExitCode, run.Output.Trim(), run.Error));
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Kerbside.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("the tests do not run inside the repository");
+    }
+
     [Theory]
     [InlineData("--size", "0x5")]
     [InlineData("--scene", "nowhere")]

@@ -7,18 +7,39 @@ public class DataFolderTests
     [Theory]
     [InlineData("/srv/kerbside", "/data", "/srv/kerbside")]                       // --data-dir wins over everything
     [InlineData("/srv/kerbside/", null, "/srv/kerbside/")]
-    [InlineData(null, "/data", "/data/kerbside-motors")]                          // XDG_DATA_HOME when absolute
-    [InlineData(null, "/data/", "/data/kerbside-motors")]
-    [InlineData(null, "data", Home + "/.local/share/kerbside-motors")]            // relative: ignored
-    [InlineData(null, "~/data", Home + "/.local/share/kerbside-motors")]          // not expanded, not absolute
-    [InlineData(null, "", Home + "/.local/share/kerbside-motors")]                // empty: ignored
-    [InlineData(null, null, Home + "/.local/share/kerbside-motors")]              // unset
-    public void The_data_folder_comes_from_the_option_then_an_absolute_XDG_DATA_HOME_then_the_home_folder(
-        string? dataDir, string? xdg, string expected)
+    public void The_data_dir_option_wins_on_every_system(string dataDir, string? xdg, string expected)
     {
-        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg };
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["APPDATA"] = @"C:\Users\player\AppData\Roaming" };
 
-        var folder = DataFolder.Resolve(dataDir, name => env.GetValueOrDefault(name), Home);
+        foreach (var platform in Enum.GetValues<DesktopPlatform>())
+            Assert.Equal(expected, DataFolder.Resolve(dataDir, platform, name => env.GetValueOrDefault(name), Home));
+    }
+
+    /// <summary>Each system's own place for an application's data, by what the environment holds.</summary>
+    [Theory]
+    [InlineData(DesktopPlatform.Linux, "/data", null, "/data/kerbside-motors")]                          // XDG_DATA_HOME when absolute
+    [InlineData(DesktopPlatform.Linux, "/data/", null, "/data/kerbside-motors")]
+    [InlineData(DesktopPlatform.Linux, "data", null, Home + "/.local/share/kerbside-motors")]            // relative: ignored
+    [InlineData(DesktopPlatform.Linux, "~/data", null, Home + "/.local/share/kerbside-motors")]          // not expanded, not absolute
+    [InlineData(DesktopPlatform.Linux, "", null, Home + "/.local/share/kerbside-motors")]                // empty: ignored
+    [InlineData(DesktopPlatform.Linux, null, null, Home + "/.local/share/kerbside-motors")]              // unset
+    [InlineData(DesktopPlatform.Linux, null, @"C:\Roaming", Home + "/.local/share/kerbside-motors")]     // APPDATA means nothing here
+    [InlineData(DesktopPlatform.Windows, null, @"C:\Users\player\AppData\Roaming", @"C:\Users\player\AppData\Roaming\Kerbside Motors")]
+    [InlineData(DesktopPlatform.Windows, null, @"D:\Roaming\", @"D:\Roaming\Kerbside Motors")]
+    [InlineData(DesktopPlatform.Windows, "/data", @"C:\Roaming", @"C:\Roaming\Kerbside Motors")]        // XDG_DATA_HOME means nothing here
+    [InlineData(DesktopPlatform.Windows, null, null, @"C:\Users\player\AppData\Roaming\Kerbside Motors")] // no APPDATA: the profile's own
+    [InlineData(DesktopPlatform.Windows, null, @"Roaming", @"C:\Users\player\AppData\Roaming\Kerbside Motors")] // relative: ignored
+    [InlineData(DesktopPlatform.Windows, null, @"\\server\profiles\player", @"\\server\profiles\player\Kerbside Motors")]
+    [InlineData(DesktopPlatform.Windows, null, "", @"C:\Users\player\AppData\Roaming\Kerbside Motors")]
+    [InlineData(DesktopPlatform.MacOS, null, null, Home + "/Library/Application Support/Kerbside Motors")]
+    [InlineData(DesktopPlatform.MacOS, "/data", null, Home + "/Library/Application Support/Kerbside Motors")] // not an XDG system
+    public void Without_the_option_the_folder_is_the_systems_own_place_for_application_data(
+        DesktopPlatform platform, string? xdg, string? appData, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["APPDATA"] = appData };
+        var home = platform == DesktopPlatform.Windows ? @"C:\Users\player" : Home;
+
+        var folder = DataFolder.Resolve(null, platform, name => env.GetValueOrDefault(name), home);
 
         Assert.Equal(expected, folder);
     }
@@ -26,7 +47,7 @@ public class DataFolderTests
     [Fact]
     public void A_relative_data_dir_is_taken_from_the_working_folder()
     {
-        var folder = DataFolder.Resolve("saves/run1", _ => "/data", Home);
+        var folder = DataFolder.Resolve("saves/run1", DesktopPlatform.Linux, _ => "/data", Home);
 
         Assert.Equal(Path.Combine(Environment.CurrentDirectory, "saves/run1"), folder);
     }
@@ -36,16 +57,18 @@ public class DataFolderTests
     [InlineData("   ")]
     public void An_empty_data_dir_is_refused_naming_the_option(string dataDir)
     {
-        var ex = Assert.Throws<ArgumentException>(() => DataFolder.Resolve(dataDir, _ => null, Home));
+        var ex = Assert.Throws<ArgumentException>(() => DataFolder.Resolve(dataDir, DataFolder.CurrentPlatform, _ => null, Home));
         Assert.StartsWith("--data-dir needs a folder path", ex.Message);
     }
 
     [Theory]
-    [InlineData(null)]
-    [InlineData("")]
-    public void With_no_home_and_no_usable_XDG_DATA_HOME_the_message_says_to_pass_the_option(string? home)
+    [InlineData(DesktopPlatform.Linux, null)]
+    [InlineData(DesktopPlatform.Linux, "")]
+    [InlineData(DesktopPlatform.Windows, null)]
+    [InlineData(DesktopPlatform.MacOS, "")]
+    public void With_no_home_and_no_usable_variable_the_message_says_to_pass_the_option(DesktopPlatform platform, string? home)
     {
-        var ex = Assert.Throws<InvalidOperationException>(() => DataFolder.Resolve(null, _ => "relative", home));
+        var ex = Assert.Throws<InvalidOperationException>(() => DataFolder.Resolve(null, platform, _ => "relative", home));
         Assert.Contains("pass --data-dir", ex.Message);
     }
 
@@ -55,7 +78,7 @@ public class DataFolderTests
         var root = Path.Combine(Path.GetTempPath(), "kerbside-df-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var folder = DataFolder.Resolve(null, _ => root, Home);
+            var folder = DataFolder.Resolve(null, DesktopPlatform.Linux, _ => root, Home);
             Assert.False(Directory.Exists(folder));
 
             Assert.Equal(folder, DataFolder.Ensure(folder));
