@@ -23,6 +23,9 @@ public static partial class CompositionRoot
     /// <summary>The vendored font next to the executable.</summary>
     public static string FontPath => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", FontFile);
 
+    /// <summary>The window's icon next to the executable.</summary>
+    public static string IconPath => Path.Combine(AppContext.BaseDirectory, "assets", "icon.png");
+
     public static int Run(AppOptions options, TextWriter output, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -93,6 +96,7 @@ public static partial class CompositionRoot
                 WindowHeight = options.WindowHeight,
                 Fullscreen = options.Fullscreen,
                 FontPath = FontPath,
+                IconPath = IconPath,
             });
         }
         catch (InvalidOperationException ex)

@@ -31,6 +31,9 @@ public sealed record DesktopOptions
     /// <summary>The TTF the text is drawn with; Raylib's built-in font when null or missing.</summary>
     public string? FontPath { get; init; }
 
+    /// <summary>The PNG the window shows as its icon (macOS takes the icon from the app bundle instead); none when null or missing.</summary>
+    public string? IconPath { get; init; }
+
     /// <summary>Whether to open the sound device (off for benchmarks).</summary>
     public bool Audio { get; init; } = true;
 }
@@ -71,6 +74,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(Options.WindowWidth, Options.WindowHeight, Options.Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (no display or no OpenGL 3.3).");
+        SetIcon(Options.IconPath);
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Options.TargetFps);
@@ -156,6 +160,16 @@ public sealed class DesktopHost : IDisposable
         var saved = Renderer.SaveImage(path);
         if (saved) Engine.Log.Info($"Screenshot saved to '{Path.GetFullPath(path)}'");
         return saved;
+    }
+
+    private static void SetIcon(string? path)
+    {
+        // GLFW has no window icons on macOS: there the bundle's icon is the application's.
+        if (path is null || OperatingSystem.IsMacOS() || !File.Exists(path)) return;
+        var image = Raylib.LoadImage(path);
+        if (image.Width == 0) return;
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     private void ReadKeys()

@@ -68,7 +68,8 @@ public sealed class GameOptionsTests : IDisposable
         Assert.Equal(2, headers.Count);
         Assert.Matches(@"Kerbside Motors \d+\.\d+\.\d+\S* \((release|debug) build\), build type marketing: --data-dir ", headers[0]);
         Assert.Contains("--build marketing --scene spine --headless --frames 10", headers[0]);
-        Assert.EndsWith("--build production --scene spine --headless --frames 10 --reset-progress", headers[1]);
+        // (The tests run the game with --verbose to read its log on the console.)
+        Assert.EndsWith("--build production --scene spine --headless --frames 10 --reset-progress --verbose", headers[1]);
         // What the reset deleted follows the second header, as the console showed it.
         var afterSecond = lines.SkipWhile(l => l != headers[1]).ToList();
         Assert.Contains(afterSecond, l => l.Contains("INFO Reset progress: deleted "));
