@@ -54,7 +54,7 @@ public sealed class GalleryCameraRig : Component
         var eye = new Vector3(_x, _now.EyeHeight, -_now.Distance);
         Camera.FieldOfView = _now.FieldOfView;
         Camera.Transform.Position = eye;
-        Camera.Transform.Rotation = LookRotation(Aim(_now, BandCentre));
+        Camera.Transform.Rotation = Orientation.LookRotation(Aim(_now, BandCentre));
     }
 
     /// <summary>
@@ -68,18 +68,5 @@ public sealed class GalleryCameraRig : Component
         var halfFov = framing.FieldOfView * 0.5f * MathF.PI / 180f;
         var pitch = toMiddle - MathF.Atan(bandCentre * MathF.Tan(halfFov));
         return new Vector3(0, MathF.Sin(pitch), MathF.Cos(pitch));
-    }
-
-    /// <summary>The rotation that turns +Z to <paramref name="forward"/> keeping +Y up.</summary>
-    public static Quaternion LookRotation(Vector3 forward)
-    {
-        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
-        var up = Vector3.Cross(forward, right);
-        var m = new Matrix4x4(
-            right.X, right.Y, right.Z, 0,
-            up.X, up.Y, up.Z, 0,
-            forward.X, forward.Y, forward.Z, 0,
-            0, 0, 0, 1);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 }

@@ -126,7 +126,7 @@ public sealed class CameraFocus : Component
                 CameraZoom.Set(camera, m_ModifiedZoom);
                 if (m_IsCameraLookAtRotationAllowed)
                 {
-                    var look = MotionMath.LookRotation(m_Bounds.Center + m_CameraFocusingOffSet - cam.Position);
+                    var look = Orientation.LookRotation(m_Bounds.Center + m_CameraFocusingOffSet - cam.Position);
                     m_ModifiedLookAtDirection = Quaternion.Slerp(m_ModifiedLookAtDirection, look, System.Math.Clamp(dt * m_FocusSpeed * 15f, 0f, 1f));
                     cam.Rotation = m_ModifiedLookAtDirection;
                 }

@@ -161,7 +161,7 @@ public sealed class CameraMovementController : Component
             m_FocusPosition = c + d * m_CameraFocusOffset.Z + new Vector3(d.Z, 0, d.X) * m_CameraFocusOffset.X + Vector3.UnitY * m_CameraFocusOffset.Y;
         }
         else m_FocusPosition = c + m_CameraFocusOffset;
-        m_FocusedRotation = MotionMath.LookRotation(m_FocusPosition - camera);
+        m_FocusedRotation = Orientation.LookRotation(m_FocusPosition - camera);
     }
 
     /// <summary>Moves the container; true when it has arrived (and the controller has stopped).</summary>
@@ -191,7 +191,7 @@ public sealed class CameraMovementController : Component
             speed *= 1f - m_AngulerVelocityThroughProgression.Evaluate(ratio);
         }
         var camera = cameraTransformReference!;
-        camera.Rotation = Quaternion.Slerp(camera.Rotation, MotionMath.LookRotation(m_FocusPosition - camera.Position), System.Math.Clamp(speed, 0f, 1f));
+        camera.Rotation = Quaternion.Slerp(camera.Rotation, Orientation.LookRotation(m_FocusPosition - camera.Position), System.Math.Clamp(speed, 0f, 1f));
     }
 
     private void Zoom()

@@ -110,7 +110,7 @@ public sealed class PositionFollowingController : Component
         var toward = m_TargetPosition - follower.Position;
         follower.Position = position;
         if (isRotateOverThePoint && toward.LengthSquared() > 1e-10f)
-            follower.Rotation = Quaternion.Slerp(follower.Rotation, MotionMath.LookRotation(toward), m_AbsoluteAngulerVelocity);
+            follower.Rotation = Quaternion.Slerp(follower.Rotation, Orientation.LookRotation(toward), m_AbsoluteAngulerVelocity);
         if (Vector3.Distance(follower.Position, m_TargetPosition) > ArrivalDistance) return;
         m_CurrentIndexOfPosition++;
         if (m_CurrentIndexOfPosition < m_NumberOfFollowingPosition) return;

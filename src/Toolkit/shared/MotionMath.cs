@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Tolvar;
 
-/// <summary>Motion helpers the toolkit's cameras and effects share: a critically damped follow and a look rotation.</summary>
+/// <summary>Motion helpers the toolkit's cameras and effects share: a critically damped follow, an S-curve and the angle between rotations.</summary>
 public static class MotionMath
 {
     /// <summary>
@@ -60,33 +60,6 @@ public static class MotionMath
         }
         return output;
     }
-
-    /// <summary>
-    /// The rotation that turns +Z to <paramref name="forward"/> with +Y as near <paramref name="up"/> as it can be.
-    /// A zero forward gives no rotation; a forward along <paramref name="up"/> picks another up.
-    /// </summary>
-    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
-    {
-        if (forward.LengthSquared() < 1e-12f || !float.IsFinite(forward.LengthSquared())) return Quaternion.Identity;
-        var f = Vector3.Normalize(forward);
-        if (up.LengthSquared() < 1e-12f) up = Vector3.UnitY;
-        var right = Vector3.Cross(up, f);
-        if (right.LengthSquared() < 1e-10f)
-        {
-            // Looking straight along up: any right at a right angle to forward will do.
-            right = Vector3.Cross(MathF.Abs(f.Z) < 0.9f ? Vector3.UnitZ : Vector3.UnitX, f);
-        }
-        right = Vector3.Normalize(right);
-        var u = Vector3.Cross(f, right);
-        var m = new Matrix4x4(
-            right.X, right.Y, right.Z, 0,
-            u.X, u.Y, u.Z, 0,
-            f.X, f.Y, f.Z, 0,
-            0, 0, 0, 1);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
-    }
-
-    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
     /// <summary>From <paramref name="from"/> to <paramref name="to"/> along an S-curve of <paramref name="t"/> (clamped
     /// to 0..1): flat at both ends.</summary>

@@ -62,7 +62,7 @@ public sealed class CameraRigStation : ToolkitStation
             c.BackgroundTop = ToolkitUi.SkyTop;
             c.BackgroundBottom = ToolkitUi.SkyBottom;
         });
-        cameraObject.Transform.Rotation = Tolvar.MotionMath.LookRotation(new Vector3(0, -1.6f, 3) - container.Transform.Position);
+        cameraObject.Transform.Rotation = Orientation.LookRotation(new Vector3(0, -1.6f, 3) - container.Transform.Position);
         var focusTarget = car.Transform;
 
         Mover = container.AddComponent<CameraMovementController>(m =>

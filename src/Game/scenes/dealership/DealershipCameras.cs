@@ -17,7 +17,7 @@ public static class DealershipCameras
     {
         var go = new GameObject(name, engine) { Tag = CameraRegistry.MainCameraTag };
         go.Transform.Position = FrontLayout.CameraPosition;
-        go.Transform.Rotation = SceneMath.LookAt(FrontLayout.CameraPosition, FrontLayout.CameraTarget);
+        go.Transform.Rotation = Orientation.LookAt(FrontLayout.CameraPosition, FrontLayout.CameraTarget);
         return go.AddComponent<Camera>(c =>
         {
             c.FieldOfView = FrontLayout.CameraFieldOfView;
@@ -35,7 +35,7 @@ public static class DealershipCameras
         Vector3 podium = DealershipLayout.PodiumZero;
         Vector3 eye = podium + WorkshopEyeOffset;
         go.Transform.Position = eye;
-        go.Transform.Rotation = SceneMath.LookAt(eye, podium + WorkshopLookOffset);
+        go.Transform.Rotation = Orientation.LookAt(eye, podium + WorkshopLookOffset);
         go.SetActive(false);
         return go.AddComponent<Camera>(c =>
         {

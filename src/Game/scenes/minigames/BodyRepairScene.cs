@@ -43,7 +43,7 @@ public static class BodyRepairScene
             Vector3 eye = new(-4.4f, 4.0f, 12.6f);
             var cameraObject = new GameObject("BodyRepairCamera", engine) { Tag = CameraRegistry.MainCameraTag };
             cameraObject.Transform.Position = eye;
-            cameraObject.Transform.Rotation = SceneMath.LookAt(eye, new Vector3(-0.2f, 0.8f, 0f));
+            cameraObject.Transform.Rotation = Orientation.LookAt(eye, new Vector3(-0.2f, 0.8f, 0f));
             Camera camera = cameraObject.AddComponent<Camera>(c =>
             {
                 c.FieldOfView = 40f;

@@ -67,7 +67,7 @@ public sealed class PointEarningController : Component
         if (transformRefereneOfWorldSpaceCanvas is not null) text.Transform.SetParent(transformRefereneOfWorldSpaceCanvas, keepWorldPlacement: true);
         text.Transform.Position = t_CoinSpawnPosition;
         var camera = transformReferenceOfCamera?.Position ?? Engine.Cameras.Main?.Transform.Position ?? t_CoinSpawnPosition - Vector3.UnitZ;
-        text.Transform.Rotation = MotionMath.LookRotation(t_CoinSpawnPosition - camera);
+        text.Transform.Rotation = Orientation.LookRotation(t_CoinSpawnPosition - camera);
         text.Transform.LocalScale = Vector3.Zero;
         if (text.GetComponentInChildren<Label>() is { } label)
         {
