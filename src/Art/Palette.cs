@@ -118,12 +118,12 @@ public static class Palette
     public static readonly Color ToolYellow = Color.FromHex("#FFC21A");
     public static readonly Color ToolBlack = Color.FromHex("#2B2B30");
     public static readonly Color Steel = Color.FromHex("#B5BFC9");
-    public static readonly Color FlagRed = Color.FromHex("#FF4D5E");
-    public static readonly Color FlagYellow = Color.FromHex("#FFD21F");
-    public static readonly Color FlagTeal = Color.FromHex("#1FC8B4");
-    public static readonly Color FlagBlue = Color.FromHex("#4A8BFF");
+    public static readonly Color FlagRed = Awning;
+    public static readonly Color FlagYellow = SportsYellow;
+    public static readonly Color FlagTeal = ConvertibleTeal;
+    public static readonly Color FlagBlue = HatchbackBlue;
 
-    /// <summary>Bunting and flag colours in the order they repeat.</summary>
+    /// <summary>Bunting and flag colours in the order they repeat: the awning's red and three of the car paints.</summary>
     public static IReadOnlyList<Color> Flags { get; } = [FlagRed, FlagYellow, FlagTeal, FlagBlue];
 
     /// <summary>The clean paint of a category (a <c>NONE</c> car is the blue hatchback).</summary>

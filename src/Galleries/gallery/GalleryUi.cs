@@ -1,16 +1,17 @@
 using System.Numerics;
 using Kerbside.Engine;
+using Kerbside.Art;
 
 /// <summary>The gallery's UI samples, laid out on a 1080 × 1920 reference screen.</summary>
 public static class GalleryUi
 {
-    public static readonly Color Ink = Color.FromHex("#22304A");
+    public static readonly Color Ink = UiPalette.Ink;
     public static readonly Color Muted = Color.FromHex("#7A8499");
-    public static readonly Color Accent = Color.FromHex("#FF8A1F");
-    public static readonly Color Card = Color.FromHex("#FFFFFF");
-    public static readonly Color Track = Color.FromHex("#E4E9F2");
-    public static readonly Color Good = Color.FromHex("#3DCB7A");
-    public static readonly Color Poor = Color.FromHex("#FF6A4D");
+    public static readonly Color Accent = UiPalette.Accent;
+    public static readonly Color Card = UiPalette.Card;
+    public static readonly Color Track = UiPalette.Track;
+    public static readonly Color Good = UiPalette.Good;
+    public static readonly Color Poor = UiPalette.Poor;
 
     /// <summary>Reference units from the top of the screen to the title card's lower edge.</summary>
     public const float TitleCardBottom = 44f + 180f;
@@ -67,7 +68,7 @@ public static class GalleryUi
             new Vector2(560, 136), Accent, 68, shadow: true);
         var button = buttonObject.AddComponent<Button>();
         var buttonLabel = Text(buttonObject, "Label", "NEXT  >", 58, Color.White, Vector2.Zero, new Vector2(540, 120));
-        buttonLabel.OutlineColor = Color.FromHex("#C2570A");
+        buttonLabel.OutlineColor = UiPalette.AccentDark;
         buttonLabel.OutlineWidth = 3;
 
         return root.AddComponent<GalleryPanel>(p =>

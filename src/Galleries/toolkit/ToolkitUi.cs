@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine;
+using Kerbside.Art;
 
 /// <summary>
 /// The toolkit gallery's look and its small UI factory: rounded boxes placed by an anchor point and text labels, on the
@@ -7,15 +8,15 @@ using Kerbside.Engine;
 /// </summary>
 public static class ToolkitUi
 {
-    public static readonly Color Ink = Color.FromHex("#22304A");
+    public static readonly Color Ink = UiPalette.Ink;
     public static readonly Color Muted = Color.FromHex("#66708A");
-    public static readonly Color Accent = Color.FromHex("#FF8A1F");
-    public static readonly Color AccentDark = Color.FromHex("#C2570A");
-    public static readonly Color Blue = Color.FromHex("#3D7BFF");
-    public static readonly Color Card = Color.FromHex("#FFFFFF");
-    public static readonly Color Track = Color.FromHex("#E4E9F2");
-    public static readonly Color Good = Color.FromHex("#3DCB7A");
-    public static readonly Color Poor = Color.FromHex("#FF6A4D");
+    public static readonly Color Accent = UiPalette.Accent;
+    public static readonly Color AccentDark = UiPalette.AccentDark;
+    public static readonly Color Blue = UiPalette.Blue;
+    public static readonly Color Card = UiPalette.Card;
+    public static readonly Color Track = UiPalette.Track;
+    public static readonly Color Good = UiPalette.Good;
+    public static readonly Color Poor = UiPalette.Poor;
     public static readonly Color Night = Color.FromHex("#1E2A3AE8");
     public static readonly Color LogText = Color.FromHex("#D8F5E4");
     public static readonly Color SkyTop = Color.FromHex("#5B8DEF");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine;
+using Kerbside.Art;
 
 /// <summary>
 /// Builds the game's spine as a scene does: the build switches, the game manager's object (level
@@ -37,8 +38,8 @@ public static class SpineScene
     public const string BuildSwitchesObjectName = "SpecialBuildManager";
     public const string CoinCounterObjectName = "CoinCounter";
 
-    private static readonly Color s_badgeColour = Color.FromHex("#1E2A3AE0");
-    private static readonly Color s_coinColour = Color.FromHex("#FFD54A");
+    private static readonly Color s_badgeColour = UiPalette.Plate;
+    private static readonly Color s_coinColour = UiPalette.CoinYellow;
 
     /// <summary>Creates the spine's objects in the engine's active scene.</summary>
     public static SpineObjects Build(EngineCore engine, SpineOptions? options = null)

@@ -1,4 +1,5 @@
 using Kerbside.Engine;
+using Kerbside.Art;
 
 /// <summary>The coin stations' pictures, drawn once: a gold coin with a rim and a ring.</summary>
 public static class CoinPictures
@@ -8,7 +9,7 @@ public static class CoinPictures
         var r = Radius(x, y, 48);
         if (r > 23.5f) return Color.Clear;
         var edge = Math.Clamp(23.5f - r, 0f, 1f);
-        var c = r > 19 ? Color.FromHex("#E0A020") : r > 17 ? Color.FromHex("#FFE38A") : Color.FromHex("#FFC83D");
+        var c = r > 19 ? Color.FromHex("#E0A020") : r > 17 ? Color.FromHex("#FFE38A") : UiPalette.CoinGold;
         return c.WithAlpha(edge);
     }));
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine;
+using Kerbside.Art;
 
 /// <summary>The widget station's pictures, drawn once: a speaker with sound waves, and the same speaker crossed out.</summary>
 public static class WidgetPictures
@@ -12,7 +13,7 @@ public static class WidgetPictures
 
     private static Sprite Speaker(string name, bool crossed) => Sprite.FromFunction(name, 64, 64, (x, y) =>
     {
-        var ink = crossed ? Color.FromHex("#9AA3B5") : Color.FromHex("#22304A");
+        var ink = crossed ? UiPalette.Idle : UiPalette.Ink;
         // The box and the cone of the speaker.
         var inBox = x is >= 12 and <= 22 && y is >= 24 and <= 40;
         var cone = x is >= 22 and <= 34 && MathF.Abs(y - 32f) <= 8 + (x - 22) * 0.9f;
@@ -22,13 +23,13 @@ public static class WidgetPictures
         {
             var a = DistanceToSegment(new Vector2(x, y), new Vector2(40, 22), new Vector2(56, 42));
             var b = DistanceToSegment(new Vector2(x, y), new Vector2(40, 42), new Vector2(56, 22));
-            return MathF.Min(a, b) < 3f ? Color.FromHex("#FF6A4D") : Color.Clear;
+            return MathF.Min(a, b) < 3f ? UiPalette.Poor : Color.Clear;
         }
         // Two arcs of sound to the right.
         if (p.X > 8 && MathF.Abs(MathF.Atan2(p.Y, p.X)) < 0.8f)
         {
             var r = p.Length();
-            if (MathF.Abs(r - 14) < 2.2f || MathF.Abs(r - 23) < 2.2f) return Color.FromHex("#3DCB7A");
+            if (MathF.Abs(r - 14) < 2.2f || MathF.Abs(r - 23) < 2.2f) return UiPalette.Good;
         }
         return Color.Clear;
     });

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine;
 using Tolvar;
+using Kerbside.Art;
 
 /// <summary>
 /// The update centralizer: a ticker registered with Add_Update every half second turns a cube and counts, and stops
@@ -12,8 +13,8 @@ public sealed class CentralizerStation : ToolkitStation
     public const float TickGap = 0.5f;
     public const float Delay = 1f;
 
-    private static readonly Color s_On = Color.FromHex("#3D7BFF");
-    private static readonly Color s_Off = Color.FromHex("#9AA3B5");
+    private static readonly Color s_On = UiPalette.Blue;
+    private static readonly Color s_Off = UiPalette.Idle;
 
     private ToolkitSwitch? m_OwnerSwitch;
     private ToolkitSwitch? m_FrozenSwitch;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using com.brindlecove.Gameplay;
 using Kerbside.Engine;
+using Kerbside.Art;
 
 /// <summary>
 /// Coin field and spray: coins drift down the field while a level runs; the collector follows the mouse and picks
@@ -12,7 +13,7 @@ public sealed class CoinsStation : ToolkitStation
 {
     public const float FieldHeight = 470f;
 
-    private static readonly Color s_Gold = Color.FromHex("#FFC83D");
+    private static readonly Color s_Gold = UiPalette.CoinGold;
 
     public override string Title => "Coin field & spray";
 

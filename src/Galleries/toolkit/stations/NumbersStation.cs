@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using com.brindlecove.Math;
 using Kerbside.Engine;
+using Kerbside.Art;
 
 /// <summary>
 /// Numbers and geometry: a number dragged from 0 to beyond a quintillion with both currency texts, and four draggable
@@ -12,9 +13,9 @@ public sealed class NumbersStation : ToolkitStation
 {
     private static readonly Color s_Plain = Color.FromHex("#9AA9C4");
     private static readonly Color s_Cross = Color.FromHex("#FF4D5E");
-    private static readonly Color s_Same = Color.FromHex("#3DCB7A");
-    private static readonly Color s_Opposite = Color.FromHex("#FF8A1F");
-    private static readonly Color s_Inside = Color.FromHex("#B06BFF");
+    private static readonly Color s_Same = UiPalette.Good;
+    private static readonly Color s_Opposite = UiPalette.Accent;
+    private static readonly Color s_Inside = UiPalette.Violet;
     private static readonly Color s_Edge = Color.FromHex("#C9D3E6");
 
     private const int DotsPerSegment = 12;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Kerbside.Engine;
 using Tolvar;
+using Kerbside.Art;
 
 /// <summary>
 /// The object pool: Spawn hands out a cube (a fresh copy, or the most recently returned one), Return gives the newest
@@ -13,7 +14,7 @@ public sealed class PoolStation : ToolkitStation
     public const int Slots = 5;
 
     private static readonly Color[] s_Colors =
-        [Color.FromHex("#FF6A4D"), Color.FromHex("#FFC83D"), Color.FromHex("#3DCB7A"), Color.FromHex("#3D7BFF"), Color.FromHex("#B06BFF")];
+        [UiPalette.Poor, UiPalette.CoinGold, UiPalette.Good, UiPalette.Blue, UiPalette.Violet];
 
     private static int s_Made;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using com.brindlecove.GameplayService;
 using Kerbside.Engine;
 using Tolvar;
+using Kerbside.Art;
 
 /// <summary>
 /// Device adaptation on simulated screens: choosing a screen gives the device manager that size, which measures it
@@ -59,7 +60,7 @@ public sealed class ScreenBandsStation : ToolkitStation
             corners.Add(new PositionalObject { reference = cube.Transform, position = fractions[i] });
         }
         var placer = kit.World.CreateChild("Placer").AddComponent<DevicePositionOptimizationAgent>(a => a.positionalObject = [.. corners]);
-        var plate = StationArt.Tile(kit.World, "Plate", Vector3.Zero, Color.FromHex("#FFD54A"));
+        var plate = StationArt.Tile(kit.World, "Plate", Vector3.Zero, UiPalette.CoinYellow);
         var sizer = kit.World.CreateChild("Sizer").AddComponent<DeviceScaleOptimizationAgent>(a =>
             a.scalableObject = [new ScalableObject { reference = plate.Transform, scaleFactor = 0.3f }]);
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using com.brindlecove.Gameplay;
 using com.brindlecove.Math;
 using Kerbside.Engine;
+using Kerbside.Art;
 
 /// <summary>
 /// Template lists: a preloaded shelf of red, blue and yellow cubes (ratios 1, 2 and 3 of a stock of 2) to pull at
@@ -15,7 +16,7 @@ public sealed class TemplateListsStation : ToolkitStation
 
     private static readonly (string Name, float Ratio, Color Color)[] s_Kinds =
     [
-        ("red", 1f, Color.FromHex("#FF5A4D")), ("blue", 2f, Color.FromHex("#3D7BFF")), ("yellow", 3f, Color.FromHex("#FFC83D")),
+        ("red", 1f, Color.FromHex("#FF5A4D")), ("blue", 2f, UiPalette.Blue), ("yellow", 3f, UiPalette.CoinGold),
     ];
 
     private static readonly ObjectTemplate[] s_Templates = s_Kinds

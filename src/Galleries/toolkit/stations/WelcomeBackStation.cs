@@ -3,6 +3,7 @@ using com.brindlecove.Gameplay;
 using com.brindlecove.UI;
 using Kerbside.Engine;
 using Tolvar;
+using Kerbside.Art;
 
 /// <summary>
 /// Welcome back: the return reward on a wall clock the station can move. "Away 10 / 20 / 65 min" lose the focus, move
@@ -109,7 +110,7 @@ public sealed class WelcomeBackStation : ToolkitStation
                 for (var i = 0; i < System.Math.Clamp(paid / 10, 3, 14); i++)
                 {
                     var coin = ToolkitUi.Box(kit.Ui, "FlyingCoin", new Vector2(0.5f, 1), from + new Vector2((i % 5 - 2) * 40, (i / 5) * 30),
-                        new Vector2(56, 56), Color.FromHex("#FFC93C"), 28, shadow: true, raycast: false);
+                        new Vector2(56, 56), UiPalette.DealGold, 28, shadow: true, raycast: false);
                     coins.Add(coin.GetComponent<RectTransform>()!);
                 }
                 kit.Ui.CreateChild("CoinFlight").AddComponent<ToolkitCoinFlight>(f =>

@@ -2,6 +2,7 @@ using System.Numerics;
 using com.brindlecove.GameplayService;
 using com.brindlecove.UI;
 using Kerbside.Engine;
+using Kerbside.Art;
 
 /// <summary>
 /// Settings and UI widgets: the settings cog folding out its music, sound and haptic switches; the one-button sound
@@ -117,7 +118,7 @@ public sealed class WidgetsStation : ToolkitStation
         ball.AddComponent<WorldSprite>(s =>
         {
             s.Sprite = CoinPictures.Disc;
-            s.Color = Color.FromHex("#FF6A4D");
+            s.Color = UiPalette.Poor;
             s.Width = 0.4f;
             s.Height = 0.4f;
         });

@@ -183,9 +183,9 @@ public static class DealingCanvas
         Label upCaption = Caption(panel, "UpCaption", "POLICE", new Vector2(0, -200), Blue);
 
         GameObject hand = Node(panel, "Hand", Centre, new Vector2(0, -550), new Vector2(120, 150), Centre);
-        Panel(hand, Color.FromHex("#FFE2C4"), 50, shadow: true);
+        Panel(hand, Skin, 50, shadow: true);
         GameObject finger = Node(hand, "Finger", Top, new Vector2(0, 40), new Vector2(44, 90), Top);
-        Panel(finger, Color.FromHex("#FFE2C4"), 22);
+        Panel(finger, Skin, 22);
         GameObject nail = Node(finger, "Nail", Top, new Vector2(0, -8), new Vector2(26, 24), Top);
         Panel(nail, Color.FromHex("#FFF4EA"), 10);
         panel.SetActive(false);

@@ -5,6 +5,8 @@ using static UiKit;
 /// <summary>The dealing screen's two panels over everything: the too-little-money notice and the arrest reward.</summary>
 internal static class DealingModals
 {
+    private static readonly Color s_Scrim = Color.FromHex("#0A101880");
+
     public sealed record NoticeParts(GameObject Root, Label Text, Button Close);
 
     public sealed record BustedParts(GameObject Root, Button Collect);
@@ -12,7 +14,7 @@ internal static class DealingModals
     public static NoticeParts NotEnough(GameObject canvas)
     {
         GameObject root = Fill(canvas, "NotEnough");
-        Panel(root, Color.FromHex("#0A101880"), raycast: true);
+        Panel(root, s_Scrim, raycast: true);
         GameObject card = Node(root, "Card", Centre, new Vector2(0, -120), new Vector2(860, 620), Centre);
         Panel(card, Card, 56, shadow: true);
         Text(card, "Title", "Not enough coins", Top, new Vector2(0, -50), new Vector2(800, 100), 76, Red, pivot: Top);
@@ -26,7 +28,7 @@ internal static class DealingModals
     public static BustedParts Busted(GameObject canvas)
     {
         GameObject root = Fill(canvas, "BustedPanel");
-        Panel(root, Color.FromHex("#0A101880"), raycast: true);
+        Panel(root, s_Scrim, raycast: true);
         GameObject card = Node(root, "Card", Centre, new Vector2(0, -120), new Vector2(860, 680), Centre);
         Panel(card, Card, 56, shadow: true);
         GameObject badge = Node(card, "Badge", Top, new Vector2(0, -40), new Vector2(200, 200), Top);

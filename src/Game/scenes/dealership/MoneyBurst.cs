@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine;
+using Kerbside.Art;
 
 /// <summary>The money burst: gold sparks that spray up over the counter when coins are earned.</summary>
 public static class MoneyBurst
@@ -21,7 +22,7 @@ public static class MoneyBurst
             p.StartSpeed = new FloatRange(3f, 6f);
             p.StartSize = new FloatRange(0.18f, 0.3f);
             p.EndSizeFactor = 0.5f;
-            p.StartColor = Color.FromHex("#FFD54A");
+            p.StartColor = UiPalette.CoinYellow;
             p.EndColor = Color.FromHex("#FFB300");
             p.Gravity = new Vector3(0, -7f, 0);
             p.ConeAngle = 35f;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine;
+using Kerbside.Art;
 
 /// <summary>The dealership's UI pieces: rounded cards, labels and buttons on a canvas of the 1080 × 1920 reference.</summary>
 internal static class UiKit
@@ -8,14 +9,16 @@ internal static class UiKit
     public static readonly Color CardEdge = Color.FromHex("#E6DCC8");
     public static readonly Color Ink = Color.FromHex("#1E2A3A");
     public static readonly Color InkSoft = Color.FromHex("#5B6878");
-    public static readonly Color Plate = Color.FromHex("#1E2A3AE0");
-    public static readonly Color Green = Color.FromHex("#2FB36D");
-    public static readonly Color Red = Color.FromHex("#E5484D");
-    public static readonly Color Gold = Color.FromHex("#FFC93C");
+    public static readonly Color Plate = UiPalette.Plate;
+    public static readonly Color Green = UiPalette.Profit;
+    public static readonly Color Red = UiPalette.Loss;
+    public static readonly Color Gold = UiPalette.DealGold;
     public static readonly Color Blue = Color.FromHex("#2F80ED");
     public static readonly Color MeterOff = Color.FromHex("#D9D4CA");
     public static readonly Color BodyOn = Color.FromHex("#F2994A");
-    public static readonly Color PerformanceOn = Color.FromHex("#2F80ED");
+    public static readonly Color PerformanceOn = Blue;
+    public static readonly Color PictureFrame = Color.FromHex("#EEF3F8");
+    public static readonly Color Skin = Color.FromHex("#FFE2C4");
 
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
     public static readonly Vector2 Top = new(0.5f, 1f);

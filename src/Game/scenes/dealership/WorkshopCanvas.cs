@@ -29,7 +29,7 @@ public static class WorkshopCanvas
         Label category = Text(info, "Category", "", Top, new Vector2(0, -110), new Vector2(900, 60), 44, Blue, pivot: Top);
 
         GameObject pictureFrame = Node(info, "PictureFrame", TopLeft, new Vector2(40, -190), new Vector2(340, 220), TopLeft);
-        Panel(pictureFrame, Color.FromHex("#EEF3F8"), 30);
+        Panel(pictureFrame, PictureFrame, 30);
         GameObject pictureObject = Node(pictureFrame, "Picture", Centre, Vector2.Zero, new Vector2(320, 200), Centre);
         Image picture = Panel(pictureObject, Color.White, 20);
 

@@ -33,7 +33,7 @@ public static class WorkshopSaleCard
         Text(card, "Title", "Quick sale", Top, new Vector2(0, -40), new Vector2(860, 80), 64, Ink, pivot: Top);
 
         GameObject frame = Node(card, "PictureFrame", Top, new Vector2(0, -140), new Vector2(560, 340), Top);
-        Panel(frame, Color.FromHex("#EEF3F8"), 36);
+        Panel(frame, PictureFrame, 36);
         GameObject pictureObject = Node(frame, "Picture", Centre, Vector2.Zero, new Vector2(520, 320), Centre);
         Image picture = Panel(pictureObject, Color.White, 24);
         Label name = Text(card, "Name", "", Top, new Vector2(0, -500), new Vector2(860, 76), 56, Ink, pivot: Top);

@@ -49,8 +49,8 @@ public static class BodyRepairScene
                 c.FieldOfView = 40f;
                 c.NearClip = 0.3f;
                 c.FarClip = 80f;
-                c.BackgroundTop = Color.FromHex("#2B3440");
-                c.BackgroundBottom = Color.FromHex("#56606E");
+                c.BackgroundTop = DealershipCameras.WorkshopTop;
+                c.BackgroundBottom = DealershipCameras.WorkshopBottom;
             });
 
             var stageObject = new GameObject("BodyRepairStage", engine);

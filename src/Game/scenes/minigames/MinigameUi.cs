@@ -1,16 +1,17 @@
 using System.Numerics;
 using Kerbside.Engine;
+using Kerbside.Art;
 
 /// <summary>The small pieces of UI the performance games put over their pictures: a canvas on the game's layer,
 /// cards, labels and bars, laid out in the 1080 × 1920 reference units.</summary>
 public static class MinigameUi
 {
-    public static readonly Color Ink = Color.FromHex("#22304A");
+    public static readonly Color Ink = UiPalette.Ink;
     public static readonly Color Muted = Color.FromHex("#6B778C");
     public static readonly Color Card = Color.FromHex("#FFFFFFF0");
     public static readonly Color Track = Color.FromHex("#E2E7F0");
-    public static readonly Color Good = Color.FromHex("#3DCB7A");
-    public static readonly Color Accent = Color.FromHex("#FF8A1F");
+    public static readonly Color Good = UiPalette.Good;
+    public static readonly Color Accent = UiPalette.Accent;
     public static readonly Color Shadow = new(0.05f, 0.07f, 0.15f, 0.35f);
 
     /// <summary>A canvas on <paramref name="layer"/>, so it shows only while a camera that films the game is on.</summary>
