@@ -24,9 +24,7 @@ public sealed class TouchCamera : Component
     private List<Transform> m_CameraFocusingObject = new();
     private Vector3 m_TargetedPosition;
     private Vector3 m_ModifiedPosition;
-    private bool m_IsSubscribed;
-    private OnTouchDownEvent? m_OnTouchDown;
-    private OnTouchUpEvent? m_OnTouchUp;
+    private TouchSubscription? m_Touches;
 
     public bool IsRunning => m_IsTouchCameraControllerRunning;
 
@@ -62,27 +60,9 @@ public sealed class TouchCamera : Component
 
     private void OnTouchUp(Vector3 t_TouchPosition) => cameraFocusReference?.UnfocusCamera();
 
-    private void Subscribe()
-    {
-        if (m_IsSubscribed) return;
-        if (GlobalTouchController.Instance is not { } touch)
-        {
-            Engine.Log.Error($"TouchCamera on '{Name}': there is no GlobalTouchController to take touches from");
-            return;
-        }
-        m_OnTouchDown ??= OnTouchDown;
-        m_OnTouchUp ??= OnTouchUp;
-        touch.OnTouchDown += m_OnTouchDown;
-        touch.OnTouchUp += m_OnTouchUp;
-        m_IsSubscribed = true;
-    }
+    private void Subscribe() =>
+        (m_Touches ??= new TouchSubscription(down: OnTouchDown, up: OnTouchUp))
+        .Subscribe(Engine.Log, $"TouchCamera on '{Name}': there is no GlobalTouchController to take touches from");
 
-    private void Unsubscribe()
-    {
-        if (!m_IsSubscribed) return;
-        m_IsSubscribed = false;
-        if (GlobalTouchController.Instance is not { } touch) return;
-        touch.OnTouchDown -= m_OnTouchDown;
-        touch.OnTouchUp -= m_OnTouchUp;
-    }
+    private void Unsubscribe() => m_Touches?.Unsubscribe();
 }

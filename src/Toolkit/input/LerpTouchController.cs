@@ -18,7 +18,6 @@ public sealed class LerpTouchController : Component
 
     private bool m_IsLerpTouchControllerRunning;
     private bool m_IsGlobalTouchControllerAdded;
-    private bool m_IsSubscribed;
     private int m_NumberOfLerpEventControllerAtHorizontal;
     private int m_NumberOfLerpEventControllerAtVertical;
     private float m_InitialScrollSpeedOnHorizontal;
@@ -29,9 +28,7 @@ public sealed class LerpTouchController : Component
     private Vector3 m_TouchDownPosition;
     private Vector3 m_TouchPosition;
     private Vector3 m_TouchUpPosition;
-    private OnTouchDownEvent? m_OnTouchDown;
-    private OnTouchEvent? m_OnTouch;
-    private OnTouchUpEvent? m_OnTouchUp;
+    private TouchSubscription? m_Touches;
 
     public bool IsRunning => m_IsLerpTouchControllerRunning;
     public float LerpValueOnHorizontal => m_LerpValueOnHorizontal;
@@ -66,32 +63,11 @@ public sealed class LerpTouchController : Component
     }
 
     /// <summary>Subscribes the three touch handlers to the global touch events (once, however often it is asked).</summary>
-    public void AddGlobalTouchController()
-    {
-        if (m_IsSubscribed) return;
-        if (GlobalTouchController.Instance is not { } touch)
-        {
-            Engine.Log.Error($"LerpTouchController on '{Name}': there is no GlobalTouchController to take touches from");
-            return;
-        }
-        m_OnTouchDown ??= OnTouchDown;
-        m_OnTouch ??= OnTouch;
-        m_OnTouchUp ??= p => m_TouchUpPosition = p;
-        touch.OnTouchDown += m_OnTouchDown;
-        touch.OnTouch += m_OnTouch;
-        touch.OnTouchUp += m_OnTouchUp;
-        m_IsSubscribed = true;
-    }
+    public void AddGlobalTouchController() =>
+        (m_Touches ??= new TouchSubscription(down: OnTouchDown, held: OnTouch, up: p => m_TouchUpPosition = p))
+        .Subscribe(Engine.Log, $"LerpTouchController on '{Name}': there is no GlobalTouchController to take touches from");
 
-    public void RemoveGlobalTouchController()
-    {
-        if (!m_IsSubscribed) return;
-        m_IsSubscribed = false;
-        if (GlobalTouchController.Instance is not { } touch) return;
-        touch.OnTouchDown -= m_OnTouchDown;
-        touch.OnTouch -= m_OnTouch;
-        touch.OnTouchUp -= m_OnTouchUp;
-    }
+    public void RemoveGlobalTouchController() => m_Touches?.Unsubscribe();
 
     public void SnapToLerpPoint()
     {

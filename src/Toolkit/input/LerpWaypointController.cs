@@ -20,7 +20,6 @@ public sealed class LerpWaypointController : Component
     public Waypoint[] waypoints = [];
 
     private bool m_IsMovementEnabled;
-    private bool m_IsSubscribed;
     private int m_NumberOfLerpPoints;
     private float[] m_LerpPointForWaypoints = [];
     private float m_CurrentValueOfLerp;
@@ -33,9 +32,7 @@ public sealed class LerpWaypointController : Component
     private Vector2 m_TouchDownPosition;
     private Vector2 m_TouchPosition;
     private Vector2 m_TouchUpPosition;
-    private OnTouchDownEvent? m_OnTouchDown;
-    private OnTouchEvent? m_OnTouch;
-    private OnTouchUpEvent? m_OnTouchUp;
+    private TouchSubscription? m_Touches;
 
     public bool IsMovementEnabled => m_IsMovementEnabled;
     public float CurrentValueOfLerp => m_CurrentValueOfLerp;
@@ -171,32 +168,14 @@ public sealed class LerpWaypointController : Component
         objectTransform.Rotation = m_ModifiedRotation;
     }
 
-    private void Subscribe()
-    {
-        if (m_IsSubscribed) return;
-        if (GlobalTouchController.Instance is not { } touch)
-        {
-            Engine.Log.Error($"LerpWaypointController on '{Name}': there is no GlobalTouchController, so it cannot follow the finger");
-            return;
-        }
-        m_OnTouchDown ??= p => m_TouchDownPosition = new Vector2(p.X, p.Y);
-        m_OnTouch ??= OnTouchHeld;
-        m_OnTouchUp ??= p => m_TouchUpPosition = new Vector2(p.X, p.Y);
-        touch.OnTouchDown += m_OnTouchDown;
-        touch.OnTouch += m_OnTouch;
-        touch.OnTouchUp += m_OnTouchUp;
-        m_IsSubscribed = true;
-    }
+    private void Subscribe() =>
+        (m_Touches ??= new TouchSubscription(
+            down: p => m_TouchDownPosition = new Vector2(p.X, p.Y),
+            held: OnTouchHeld,
+            up: p => m_TouchUpPosition = new Vector2(p.X, p.Y)))
+        .Subscribe(Engine.Log, $"LerpWaypointController on '{Name}': there is no GlobalTouchController, so it cannot follow the finger");
 
-    private void Unsubscribe()
-    {
-        if (!m_IsSubscribed) return;
-        m_IsSubscribed = false;
-        if (GlobalTouchController.Instance is not { } touch) return;
-        touch.OnTouchDown -= m_OnTouchDown;
-        touch.OnTouch -= m_OnTouch;
-        touch.OnTouchUp -= m_OnTouchUp;
-    }
+    private void Unsubscribe() => m_Touches?.Unsubscribe();
 
     private void OnTouchHeld(Vector3 t_TouchPosition)
     {

@@ -40,11 +40,10 @@ public sealed class AimingController : Component
     private Vector3 m_TargetOffSet;
     private Action? OnTargetLocked;
     private Vector2 m_CriticalPoint;
-    private bool m_IsSubscribed;
     private long m_StartFrame = -1;
-    private OnTouchDownEvent? m_OnTouchDown;
+    private TouchSubscription? m_Touches;
 
-    public bool IsAiming => Enabled && m_IsSubscribed;
+    public bool IsAiming => Enabled && m_Touches is { IsSubscribed: true };
     public bool IsHorizontalPhase => m_IsMovingHorizontalCrosshair;
     public Vector2 CriticalPoint => m_CriticalPoint;
     public Transform? HorizontalCrosshair => m_HorizontalCrosshair;
@@ -173,25 +172,11 @@ public sealed class AimingController : Component
 
     private float Uniform(float half) => (random.NextSingle() * 2f - 1f) * half;
 
-    private void Subscribe()
-    {
-        if (m_IsSubscribed) return;
-        if (GlobalTouchController.Instance is not { } touch)
-        {
-            Engine.Log.Error($"AimingController on '{Name}': there is no GlobalTouchController to take the taps from");
-            return;
-        }
-        m_OnTouchDown ??= OnTouchDown;
-        touch.OnTouchDown += m_OnTouchDown;
-        m_IsSubscribed = true;
-    }
+    private void Subscribe() =>
+        (m_Touches ??= new TouchSubscription(down: OnTouchDown))
+        .Subscribe(Engine.Log, $"AimingController on '{Name}': there is no GlobalTouchController to take the taps from");
 
-    private void Unsubscribe()
-    {
-        if (!m_IsSubscribed) return;
-        m_IsSubscribed = false;
-        if (GlobalTouchController.Instance is { } touch) touch.OnTouchDown -= m_OnTouchDown;
-    }
+    private void Unsubscribe() => m_Touches?.Unsubscribe();
 
     private static void Fire(Animator? animator, string trigger)
     {

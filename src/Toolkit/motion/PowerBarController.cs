@@ -49,8 +49,7 @@ public sealed class PowerBarController : Component
     private float m_TargetedRotation;
     private AnimationCurve? m_ActiveCurveForAngulerVelocity;
     private Action? OnPowerBarSet;
-    private bool m_IsSubscribed;
-    private OnTouchDownEvent? m_OnTouchDown;
+    private TouchSubscription? m_Touches;
 
     public bool IsShowing => m_IsPowerMeterShowing;
     public float CurrentRotation => m_CurrentRotation;
@@ -144,23 +143,9 @@ public sealed class PowerBarController : Component
     private static float MoveToward(float current, float target, float step) =>
         MathF.Abs(target - current) <= step ? target : current + MathF.Sign(target - current) * step;
 
-    private void Subscribe()
-    {
-        if (m_IsSubscribed) return;
-        if (GlobalTouchController.Instance is not { } touch)
-        {
-            Engine.Log.Error($"PowerBarController on '{Name}': there is no GlobalTouchController to take the tap from");
-            return;
-        }
-        m_OnTouchDown ??= OnTouchDown;
-        touch.OnTouchDown += m_OnTouchDown;
-        m_IsSubscribed = true;
-    }
+    private void Subscribe() =>
+        (m_Touches ??= new TouchSubscription(down: OnTouchDown))
+        .Subscribe(Engine.Log, $"PowerBarController on '{Name}': there is no GlobalTouchController to take the tap from");
 
-    private void Unsubscribe()
-    {
-        if (!m_IsSubscribed) return;
-        m_IsSubscribed = false;
-        if (GlobalTouchController.Instance is { } touch) touch.OnTouchDown -= m_OnTouchDown;
-    }
+    private void Unsubscribe() => m_Touches?.Unsubscribe();
 }

@@ -17,8 +17,7 @@ public sealed class TutorialController : Component
 
     private bool m_IsTutorialShowing;
     private bool m_IsTutorialDisappearByUserInput;
-    private GlobalTouchController? m_Subscribed;
-    private OnTouchDownEvent? m_OnTouchDown;
+    private TouchSubscription? m_Touches;
 
     /// <summary>The first controller made in the running engine that is still there, or null.</summary>
     public static TutorialController? Instance => Singleton<TutorialController>.Current;
@@ -38,15 +37,8 @@ public sealed class TutorialController : Component
         m_IsTutorialShowing = true;
         tutorialAnimator?.SetTrigger("APPEAR");
         if (!t_IsTutorialDisappearByUserInput) return;
-        if (GlobalTouchController.Instance is not { } touches)
-        {
-            Engine.Log.Error("TutorialController: no GlobalTouchController, so a touch cannot hide the overlay");
-            return;
-        }
-        Unsubscribe();
-        m_OnTouchDown ??= OnTouchDown;
-        touches.OnTouchDown += m_OnTouchDown;
-        m_Subscribed = touches;
+        (m_Touches ??= new TouchSubscription(down: OnTouchDown))
+            .Subscribe(Engine.Log, "TutorialController: no GlobalTouchController, so a touch cannot hide the overlay");
     }
 
     public void HideTutorial()
@@ -60,10 +52,5 @@ public sealed class TutorialController : Component
 
     public void OnTouchDown(Vector3 t_TouchPosition) => HideTutorial();
 
-    private void Unsubscribe()
-    {
-        if (m_Subscribed is null) return;
-        m_Subscribed.OnTouchDown -= m_OnTouchDown;
-        m_Subscribed = null;
-    }
+    private void Unsubscribe() => m_Touches?.Unsubscribe();
 }
