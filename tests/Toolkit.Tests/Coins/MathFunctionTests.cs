@@ -5,7 +5,7 @@ using com.brindlecove.Math;
 using Kerbside.Engine;
 using Tolvar;
 
-namespace Kerbside.Toolkit.Tests;
+namespace Kerbside.Toolkit.Tests.Coins;
 
 public sealed class MathFunctionTests
 {

@@ -3,7 +3,7 @@ using com.brindlecove.GameplayService;
 using Kerbside.Engine;
 using Tolvar;
 
-namespace Kerbside.Toolkit.Tests;
+namespace Kerbside.Toolkit.Tests.Monetization;
 
 public sealed class DeviceAdaptationTests
 {

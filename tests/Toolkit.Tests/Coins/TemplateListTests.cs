@@ -1,7 +1,7 @@
 using com.brindlecove.Gameplay;
 using Kerbside.Engine;
 
-namespace Kerbside.Toolkit.Tests;
+namespace Kerbside.Toolkit.Tests.Coins;
 
 public sealed class TemplateListTests
 {
