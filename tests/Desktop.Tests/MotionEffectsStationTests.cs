@@ -55,4 +55,28 @@ public sealed class MotionEffectsStationTests
         host.StepFrames(2);
         Assert.Equal(1f, host.Engine.Time.TimeScale);
     }
+
+    [Fact]
+    public void The_aim_station_gets_its_taps_when_entered_from_a_station_with_a_touch_controller_of_its_own()
+    {
+        // Paging from the touch paths to the aim station replaces one touch controller with another in the same frame:
+        // the newcomer must be the one that hears the taps, not destroy itself beside the one that is going.
+        using var host = new HeadlessHost();
+        using var log = host.Log.Capture();
+        var gallery = ToolkitGalleryScene.Build(host.Engine, new ToolkitGalleryOptions
+        {
+            Autoplay = true,
+            Stations = [() => new TouchPathsStation(), () => new AimPowerTimeStation()],
+            Preferences = new MemoryPreferenceStore(),
+        });
+        host.RunUntil(() => gallery.Director.AutoplayRoundDone, 240);
+
+        Assert.IsType<AimPowerTimeStation>(gallery.Director.Station);
+        var said = log.Messages(LogLevel.Information).ToList();
+        foreach (var line in new[] { "OnPassingTheAccuracyEvaluation(", "OnTargetLocked", "OnPowerBarSet" })
+            Assert.True(said.Any(m => m.StartsWith("Toolkit: " + line)), $"'{line}' was never logged; the log had:\n{string.Join("\n", said.TakeLast(25))}");
+        var touches = host.Engine.Singletons.Get<com.brindlecove.Gameplay.GlobalTouchController>();
+        Assert.NotNull(touches);
+        Assert.False(touches!.IsGoing);
+    }
 }
