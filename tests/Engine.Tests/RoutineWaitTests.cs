@@ -114,6 +114,33 @@ public class RoutineWaitTests
         Assert.Equal(4, resumed); // 0.5 + 0.3 + 0.1999 falls short; + 0.0002 reaches it
     }
 
+    [Theory]
+    [InlineData(50, false)]
+    [InlineData(100, false)]
+    [InlineData(60, false)]
+    [InlineData(50, true)]
+    [InlineData(100, true)]
+    public void A_one_second_wait_resumes_on_the_exact_frame_at_common_frame_rates(int fps, bool realTime)
+    {
+        // A frame time such as 1/50 s is not exact in binary: the deltas add up to a hair under one second on the
+        // frame that completes it, and the wait must still end there rather than one frame late.
+        using var host = new HeadlessHost { Step = 1.0 / fps };
+        var owner = host.Make("o").AddComponent<QuietProbe>();
+        host.Tick();
+        var started = host.Frame;
+        long? resumed = null;
+        owner.StartRoutine(Waiting());
+        IEnumerator<Wait> Waiting()
+        {
+            yield return realTime ? Wait.ForRealSeconds(1) : Wait.ForSeconds(1);
+            resumed = host.Frame;
+        }
+
+        host.StepFrames(fps + 3);
+
+        Assert.Equal(started + fps, resumed);
+    }
+
     // ---- first steps and nesting ----------------------------------------------------------------
 
     [Fact]
