@@ -41,18 +41,21 @@ public sealed record DesktopOptions
 /// <summary>
 /// The game on the desktop: a resizable, high-DPI-aware Raylib window and the frame loop around
 /// <see cref="EngineCore.RunFrame"/>. Each frame it reads the mouse (or the first touch) and maps it from window pixels
-/// to game pixels (<see cref="Letterbox"/>), lets the <see cref="PointerFeed"/> both hosts share play arrow keys as
-/// swipes and input queued in <see cref="EngineCore.PointerScript"/> in the device's place, runs the engine
+/// to game pixels (<see cref="Letterbox"/>) and reports the keyboard and the first gamepad to the engine's controls
+/// (<see cref="DesktopInput"/>: no press is lost between frames), lets the <see cref="PointerFeed"/> both hosts share
+/// play input queued in <see cref="EngineCore.PointerScript"/> in the device's place, runs the engine
 /// frame (whose render step draws into the offscreen game image) and copies that image into the window with bars.
 /// The image is drawn at the size it shows (<see cref="Letterbox.Drawn"/>): when the window changes size the image and
 /// the engine's screen size follow before the frame, and the image is copied one to one, without blending, so the
 /// window shows exactly what a screenshot saves.
-/// Esc asks the engine's back handlers and quits when none takes it; F11 switches fullscreen; F12 saves a screenshot
+/// Esc is the engine's Back control (its back handlers, then quit); F11 switches fullscreen; F12 saves a screenshot
 /// into the data folder. No game rule lives here.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly Interop.X11Display.Connection? _display;
+    private readonly DesktopInput _input;
     private double _lastFrame;
     private bool _closed;
 
@@ -64,8 +67,9 @@ public sealed class DesktopHost : IDisposable
             throw new ArgumentOutOfRangeException(nameof(options), $"Window size {Options.WindowWidth}x{Options.WindowHeight} must be positive.");
 
         var problem = "";
-        using var display = OperatingSystem.IsLinux() ? Interop.X11Display.Connect(out problem) : null;
-        if (OperatingSystem.IsLinux() && display is null)
+        // Kept open for the whole run: the pointer's raw button events are read on it.
+        _display = OperatingSystem.IsLinux() ? Interop.X11Display.Connect(out problem) : null;
+        if (OperatingSystem.IsLinux() && _display is null)
             throw new InvalidOperationException($"The window could not be opened. {problem}");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
@@ -90,6 +94,7 @@ public sealed class DesktopHost : IDisposable
         Engine.Renderer = Renderer;
         if (Options.Audio) Engine.UseAudioDevice(new RaylibAudioDevice());
         Feed = new PointerFeed(Engine);
+        _input = new DesktopInput(_display);
     }
 
     public DesktopOptions Options { get; }
@@ -98,9 +103,11 @@ public sealed class DesktopHost : IDisposable
     public FontAtlas Font { get; }
     public TextPainter Text { get; }
     public UiPainter Ui { get; }
-    /// <summary>What each frame's pointer sample is taken from: arrow-key swipes, the engine's script, then the mouse.</summary>
+    /// <summary>What each frame's pointer sample is taken from: the engine's script, then the mouse.</summary>
     public PointerFeed Feed { get; }
-    public KeyboardSwipe Keyboard => Feed.Keyboard;
+
+    /// <summary>Whether every press of the left button is seen, even one released before the next frame.</summary>
+    public bool KeepsEveryPress => _input.KeepsEveryPress;
 
     /// <summary>Game pixel size of the image (the engine's screen size), which follows the window's size.</summary>
     public Vector2 GameSize => Engine.ScreenSize;
@@ -124,7 +131,7 @@ public sealed class DesktopHost : IDisposable
         var box = FollowWindowSize();
         Engine.ReportApplicationFocus(Raylib.IsWindowFocused());
         ReadKeys();
-        Engine.RunFrame(delta, Feed.Next(ReadPointer(box)));
+        Engine.RunFrame(delta, Feed.Next(_input.ReadPointer(box, GameSize)));
         Present(box);
     }
 
@@ -174,34 +181,15 @@ public sealed class DesktopHost : IDisposable
 
     private void ReadKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Up)) Keyboard.Press(SwipeKey.Up);
-        if (Raylib.IsKeyPressed(KeyboardKey.Down)) Keyboard.Press(SwipeKey.Down);
-        if (Raylib.IsKeyPressed(KeyboardKey.Left)) Keyboard.Press(SwipeKey.Left);
-        if (Raylib.IsKeyPressed(KeyboardKey.Right)) Keyboard.Press(SwipeKey.Right);
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) && !Engine.RequestBack()) _closed = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        foreach (var key in _input.ReadKeys(Engine.Controls))
         {
-            var name = $"screenshot-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}.png";
-            SaveScreenshot(Path.Combine(Engine.DataFolder, name));
+            if (key == KeyboardKey.F11) Raylib.ToggleBorderlessWindowed();
+            if (key == KeyboardKey.F12)
+            {
+                var name = $"screenshot-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}.png";
+                SaveScreenshot(Path.Combine(Engine.DataFolder, name));
+            }
         }
-    }
-
-    private PointerSample ReadPointer(in Letterbox box)
-    {
-        Vector2 position;
-        bool down;
-        if (Raylib.GetTouchPointCount() > 0)
-        {
-            position = Raylib.GetTouchPosition(0);
-            down = true;
-        }
-        else
-        {
-            position = Raylib.GetMousePosition();
-            down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        }
-        return new PointerSample(box.WindowToGame(position, GameSize), down, Present: Raylib.IsCursorOnScreen() || down);
     }
 
     /// <summary>
@@ -259,5 +247,6 @@ public sealed class DesktopHost : IDisposable
         Renderer.Dispose();
         Font.Dispose();
         Raylib.CloseWindow();
+        _display?.Dispose();
     }
 }

@@ -102,19 +102,19 @@ public sealed class GalleryTests
         }
     }
 
-    // the arrow key; the station chosen afterwards. The keys play swipes through the pointer input, so an arrow does
-    // what the swipe in its direction does: right is "next" (and accepting a deal in the game), left is back.
+    // the arrow key; the station chosen afterwards. An arrow does what the swipe in its direction does: right is "next"
+    // (and accepting a deal in the game), left is back; each press pages once.
     [Theory]
-    [InlineData(SwipeKey.Right, 1)]
-    [InlineData(SwipeKey.Left, -1)]
-    [InlineData(SwipeKey.Up, 0)]
-    [InlineData(SwipeKey.Down, 0)]
-    public void An_arrow_key_pages_the_row_as_the_swipe_in_its_direction(SwipeKey key, int moved)
+    [InlineData(Key.Right, 1)]
+    [InlineData(Key.Left, -1)]
+    [InlineData(Key.Up, 0)]
+    [InlineData(Key.Down, 0)]
+    public void An_arrow_key_pages_the_row_as_the_swipe_in_its_direction(Key key, int moved)
     {
         var (host, g, _) = Open();
         using (host)
         {
-            host.Feed.Keyboard.Press(key);
+            host.Keys.Press(key);
             host.RunFor(0.5);
             var count = g.Stations.Count;
             Assert.Equal((moved % count + count) % count, g.Director.Current);

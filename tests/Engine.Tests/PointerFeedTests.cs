@@ -9,7 +9,7 @@ public sealed class PointerFeedTests
     private static List<string> PlayOut(HeadlessHost host)
     {
         var events = new List<string>();
-        for (var guard = 0; guard < 200 && (host.Engine.PointerScript.IsPlaying || host.Feed.Keyboard.IsActive); guard++)
+        for (var guard = 0; guard < 200 && host.Engine.PointerScript.IsPlaying; guard++)
         {
             host.Tick();
             var p = host.Engine.Pointer;
@@ -56,43 +56,20 @@ public sealed class PointerFeedTests
         Assert.Equal(new Vector2(10, 20), host.Engine.Pointer.PressPosition);
     }
 
-    public enum Queued { Nothing, Script, Keyboard, Both }
-
-    // An arrow-key swipe goes before queued input, which goes before the device; the device's held finger is ignored
-    // while either plays.
+    // Queued input goes before the device; the device's held finger is ignored while it plays.
     [Theory]
-    [InlineData(Queued.Nothing, PointerSource.Device, 50f, 60f)]
-    [InlineData(Queued.Script, PointerSource.Script, 400f, 700f)]
-    [InlineData(Queued.Keyboard, PointerSource.Keyboard, 270f, 480f)]
-    [InlineData(Queued.Both, PointerSource.Keyboard, 270f, 480f)]
-    public void The_feed_takes_the_keyboard_then_the_script_then_the_device(Queued queued, PointerSource source, float x, float y)
+    [InlineData(false, PointerSource.Device, 50f, 60f)]
+    [InlineData(true, PointerSource.Script, 400f, 700f)]
+    public void The_feed_takes_the_script_then_the_device(bool queued, PointerSource source, float x, float y)
     {
         using var host = new HeadlessHost();
         host.Pointer.Down(50, 60);     // the device's finger, held
-        if (queued is Queued.Script or Queued.Both) host.Engine.PointerScript.Tap(new Vector2(400, 700));
-        if (queued is Queued.Keyboard or Queued.Both) host.Feed.Keyboard.Press(SwipeKey.Left);
+        if (queued) host.Engine.PointerScript.Tap(new Vector2(400, 700));
 
         host.Tick();
 
         Assert.Equal(source, host.Feed.LastSource);
         Assert.Equal(new Vector2(x, y), host.Engine.Pointer.Position);
-    }
-
-    [Fact]
-    public void Queued_input_waits_for_a_keyboard_swipe_to_end_and_then_plays_whole()
-    {
-        using var host = new HeadlessHost();
-        host.Feed.Keyboard.Press(SwipeKey.Right);
-        host.Engine.PointerScript.Tap(new Vector2(400, 700), holdFrames: 2);
-
-        var events = PlayOut(host);
-
-        var travel = 540 * KeyboardSwipe.TravelShare;
-        Assert.Equal([
-            $"down {new Vector2(270, 480)}", $"up {new Vector2(270 + travel, 480)} after {new Vector2(travel, 0)}",
-            $"down {new Vector2(400, 700)}", $"up {new Vector2(400, 700)} after {Vector2.Zero}",
-        ], events);
-        Assert.Equal(KeyboardSwipe.MoveFrames + 2 + 3, host.Frame);
     }
 
     [Theory]

@@ -148,7 +148,7 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
-    public void Arrow_keys_swipe_through_the_same_input_and_the_first_one_decides_the_level()
+    public void Arrow_keys_are_swipes_and_the_first_one_decides_the_level()
     {
         using var folder = new TempFolder();
         Dealership.Seed(folder, row: 1, levelNumber: 5, coins: 4000);
@@ -158,11 +158,11 @@ public sealed class LevelFlowTests
         game.WaitForDeal();
         Assert.Equal("BUY", game.Screen.swipeRight!.Text);
 
-        game.Host.Feed.Keyboard.Press(SwipeKey.Up);
+        game.Host.Keys.Press(Key.Up);
         game.Host.StepFrames(12);
         Assert.False(game.Screen.isAlreadySwiped);
-        game.Host.Feed.Keyboard.Press(SwipeKey.Right);
-        game.Host.Feed.Keyboard.Press(SwipeKey.Left);
+        game.Host.Keys.Press(Key.Right);
+        game.Host.Keys.Press(Key.Left);
         game.Host.StepFrames(30);
 
         Assert.Equal(4000 - asking, game.Coins);

@@ -90,7 +90,7 @@ public class ToolkitProgressionStationTests
             var station = (TutorialsStation)gallery.Director.Station!;
             Tap(host, "Button Start Swipe right");
             host.RunUntil(() => station.Tutorials!.IsWaitingForInput, 2);
-            host.Feed.Keyboard.Press(SwipeKey.Right);
+            host.Keys.Press(Key.Right);
             host.RunUntil(() => station.Tutorials!.IsTutorialComplete(1), 2);
             Assert.False(station.Tutorials!.IsTutorialComplete(0));
         }

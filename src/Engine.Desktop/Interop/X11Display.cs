@@ -16,17 +16,21 @@ internal static unsafe partial class X11Display
     /// <summary>
     /// A connection to the display in DISPLAY when it opens and its server has GLX; otherwise null with the reason in
     /// <paramref name="problem"/>. Keep it open until the window is: an X server resets when its last client leaves,
-    /// and a window opened during that reset fails.
+    /// and a window opened during that reset fails. The desktop host keeps it for its whole run and reads the pointer's
+    /// raw button events on it (<see cref="X11RawButtons"/>).
     /// </summary>
-    public static IDisposable? Connect(out string problem)
+    public static Connection? Connect(out string problem)
     {
         if (!CanConnect(out var display, out problem)) return null;
         return new Connection(display);
     }
 
-    private sealed class Connection(IntPtr display) : IDisposable
+    public sealed class Connection(IntPtr display) : IDisposable
     {
         private IntPtr _display = display;
+
+        /// <summary>The Xlib display pointer; zero once closed.</summary>
+        public IntPtr Handle => _display;
 
         public void Dispose()
         {

@@ -87,6 +87,9 @@ public sealed partial class EngineCore
     public GameTime Time { get; }
     public PointerInput Pointer { get; }
 
+    /// <summary>The keyboard and the first gamepad as controls, read in the input step after the pointer.</summary>
+    public ControlInput Controls { get; } = new();
+
     /// <summary>
     /// Pointer samples queued by code (autoplay bots, demo scenes). Both hosts play them through their
     /// <see cref="PointerFeed"/>, one per frame, in place of the device's pointer, so a bot presses, drags and swipes
@@ -164,6 +167,9 @@ public sealed partial class EngineCore
             Time.BeginFrame();
             Begin(FramePhase.InputPoll);
             Pointer.Poll(pointer);
+            Controls.Poll(Pointer);
+            // Back (Esc, pad B) goes to the screens' back handlers; when none takes it, the game ends.
+            if (Controls.WentDown(Control.Back) && !RequestBack()) Quit();
             var listeners = _pointerListeners.Count;
             try
             {

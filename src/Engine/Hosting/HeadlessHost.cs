@@ -6,8 +6,9 @@ namespace Kerbside.Engine;
 /// <summary>
 /// Runs the engine without a window: a manual clock that advances exactly one fixed step per frame (never capped:
 /// one step is one step of game time, times the time scale) and a scripted pointer (its device) fed through the same
-/// <see cref="PointerFeed"/> the desktop host uses, so arrow-key swipes and input queued in
-/// <see cref="EngineCore.PointerScript"/> (autoplay) play here exactly as in the window. Faults in components and
+/// <see cref="PointerFeed"/> the desktop host uses, so input queued in <see cref="EngineCore.PointerScript"/>
+/// (autoplay) plays here exactly as in the window; a scripted keyboard and gamepad (<see cref="Keys"/>,
+/// <see cref="Pad"/>) report to the engine's controls as the desktop's devices do. Faults in components and
 /// routines are rethrown (<see cref="ExceptionPolicy.Throw"/>).
 /// Tests and soak runs use it. Disposing it saves the preferences, as the desktop host does on exit.
 /// </summary>
@@ -37,6 +38,8 @@ public sealed class HeadlessHost : IDisposable
         };
         Engine.Time.MaxDeltaTime = double.PositiveInfinity;
         Pointer = new ScriptedPointer(this);
+        Keys = new ScriptedKeys(this);
+        Pad = new ScriptedPad(this);
         Feed = new PointerFeed(Engine);
     }
 
@@ -63,9 +66,10 @@ public sealed class HeadlessHost : IDisposable
     public CountingVibration Vibration { get; }
     public FixedReachability Reachability { get; }
     public ScriptedPointer Pointer { get; }
+    public ScriptedKeys Keys { get; }
+    public ScriptedPad Pad { get; }
 
-    /// <summary>What each frame's pointer sample is taken from: keyboard swipes, the engine's script, then
-    /// <see cref="Pointer"/>.</summary>
+    /// <summary>What each frame's pointer sample is taken from: the engine's script, then <see cref="Pointer"/>.</summary>
     public PointerFeed Feed { get; }
     public string DataFolder => Engine.DataFolder;
     public IPreferenceStore Preferences => Engine.Preferences;

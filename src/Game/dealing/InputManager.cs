@@ -8,8 +8,8 @@ using Kerbside.Engine;
 /// </summary>
 /// <remarks>
 /// The swipe distance is <see cref="defPixCount"/> pixels on a screen <see cref="defWidth"/> pixels wide, scaled to
-/// the real width once, on creation, so a swipe is the same share of the width on every screen. Arrow keys reach
-/// it as swipes of the pointer (the desktop host plays them through the same input step).
+/// the real width once, on creation, so a swipe is the same share of the width on every screen. An arrow key (the
+/// pad's D-pad or stick) is the swipe in its direction, read from the engine's controls.
 /// </remarks>
 public sealed class InputManager : Component
 {
@@ -46,6 +46,13 @@ public sealed class InputManager : Component
 
     protected override void Update()
     {
+        // An arrow key (or the pad's stick) is a swipe in its direction, decided at once; it never touches the pointer.
+        if (TakeArrow() is { } arrow)
+        {
+            currentGesture = null;
+            Raise(arrow.dir, arrow.line);
+            return;
+        }
         PointerInput pointer = Engine.Pointer;
         if (pointer.WentDown)
         {
@@ -84,6 +91,16 @@ public sealed class InputManager : Component
                 Engine.Log.Warning("UnrecognizedInput");
                 break;
         }
+    }
+
+    private (Dir dir, string line)? TakeArrow()
+    {
+        ControlInput controls = Engine.Controls;
+        if (controls.Take(Control.Up)) return (Dir.UP, "Up");
+        if (controls.Take(Control.Down)) return (Dir.DOWN, "Down");
+        if (controls.Take(Control.Left)) return (Dir.LEFT, "Left");
+        if (controls.Take(Control.Right)) return (Dir.RIGHT, "Right");
+        return null;
     }
 
     private void Raise(Dir dir, string line)

@@ -174,6 +174,12 @@ public sealed partial class TutorialManager : Component
     protected override void Update()
     {
         if (!m_TraceUserInput) return;
+        if (m_CompleteBySwipe && ArrowOf(tutorial[m_TutorialIndex].swipeDirection) is { } arrow && Engine.Controls.Take(arrow))
+        {
+            // An arrow key in the step's direction is that swipe, whole.
+            m_TraceUserInput = false;
+            return;
+        }
         if (!m_FirstTouch.TryRead(Engine, out var touch)) return;
         if (touch.Phase == TouchPhase.Began)
         {
@@ -189,6 +195,14 @@ public sealed partial class TutorialManager : Component
             m_TouchPositionUp = up;
             if (IsSwipeEnough(tutorial[m_TutorialIndex].swipeDirection, m_TouchPositionUp - m_TouchPositionDown)) m_TraceUserInput = false;
         }
+    }
+
+    /// <summary>The arrow that plays a swipe in <paramref name="direction"/>: its longer axis decides.</summary>
+    public static Control? ArrowOf(Vector2 direction)
+    {
+        if (direction == Vector2.Zero) return null;
+        if (MathF.Abs(direction.X) > MathF.Abs(direction.Y)) return direction.X > 0 ? Control.Right : Control.Left;
+        return direction.Y > 0 ? Control.Up : Control.Down;
     }
 
     /// <summary>Whether a movement of <paramref name="moved"/> world units passes for a swipe in
