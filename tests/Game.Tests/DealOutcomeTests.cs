@@ -130,6 +130,53 @@ public sealed class DealOutcomeTests
         Assert.Equal(100 + 2 * UIManager.ArrestReward, game.Coins);
     }
 
+    [Fact]
+    public void A_quit_between_the_arrest_and_the_collect_press_keeps_the_reward()
+    {
+        using var folder = new TempFolder();
+        int row = ShippedRow(CustomerMode.SELLER, CustomerType.THIEF);
+        Dealership.Seed(folder, row, 12, coins: 100, day: 3);
+        using (Dealership game = Dealership.Open(folder))
+        {
+            game.TapStart();
+            game.WaitForDeal();
+            game.Swipe(Dir.UP);
+            game.Host.StepFrames(1);
+            Assert.False(game.Screen.bustedPanel!.ActiveInHierarchy);
+        }
+        using (Dealership again = Dealership.Open(folder))
+        {
+            Assert.Equal(100 + UIManager.ArrestReward, again.Coins);
+            Assert.Equal(13, again.LevelNumber);
+        }
+    }
+
+    [Theory]
+    [InlineData(SpecialBuildManager.BuildType.PRODUCTION)]
+    [InlineData(SpecialBuildManager.BuildType.ORVANE_MARKETING)]
+    [InlineData(SpecialBuildManager.BuildType.ORVANE_QA)]
+    public void A_purchase_costs_its_price_in_every_build_and_the_level_reports_what_it_paid(SpecialBuildManager.BuildType build)
+    {
+        using var folder = new TempFolder();
+        int row = ShippedRow(CustomerMode.SELLER, CustomerType.ORDINARY);
+        Dealership.Seed(folder, row, 4, coins: 5000);
+        using Dealership game = Dealership.Open(folder, new SpineOptions { BuildType = build });
+        int asking = game.Row(row).carProfile.askingPrice;
+
+        game.TapStart();
+        game.WaitForDeal();
+        game.Swipe(Dir.RIGHT);
+        game.WaitForWorkshop();
+        game.Host.RunFor(1);
+        game.Tap(game.Workshop.backToShowRoomButton);
+        game.WaitForLevelEnd(4);
+
+        Assert.Equal(5000 - asking, game.Coins);
+        AnalyticsEvent complete = Assert.Single(game.Analytics.Events, e => e.Event == AnalyticsEvent.LevelComplete);
+        Assert.Equal((-asking, game.Coins), (complete.Coins, complete.Balance));
+        Assert.Equal(5000 + complete.Coins, complete.Balance);
+    }
+
     internal static LevelTable ShippedTable() => LevelTableReader.Read(TextAsset.FromFile(LevelManagement.ShippedTablePath));
 
     internal static int ShippedRow(CustomerMode mode, CustomerType type)

@@ -23,7 +23,9 @@ public sealed partial class CDGameplay
         {
             currentGameLevel = 1;
         }
-        if (gm.levelNumber != 1 && gm.levelNumber % 5 == 1)
+        // The first level of a day re-reads the table and counts the day, once: a start again inside that level
+        // finds the day counted already.
+        if (gm.Ledger.DayToCount)
         {
             gm.ReadCSVAgain();
         }
@@ -165,7 +167,7 @@ public sealed partial class CDGameplay
         Engine.Destroy(carObject);
         Engine.Destroy(characterObject);
         UIManager? ui = UIManager.Instance;
-        int? coins = ui is { levelCoinChange: not 0 } ? ui.levelCoinChange : null;
+        int? coins = DealLedger.Of(Engine).TakeLevelCoinChange();
 
         StartRoutine(IdleRoutine());
         ui?.ResetLevel();

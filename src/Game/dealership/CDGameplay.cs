@@ -90,7 +90,7 @@ public sealed partial class CDGameplay : BaseCarDealerBehaviour, ICustomerLevel
     /// quick sale was made.</summary>
     public void SaveCarWhileBackFromWorkshop()
     {
-        if (isBuyer || WorkshopUI.Instance is { isQuickSell: true })
+        if (!KeepsBoughtCar)
         {
             return;
         }
@@ -103,6 +103,10 @@ public sealed partial class CDGameplay : BaseCarDealerBehaviour, ICustomerLevel
         Engine.Log.Info(gm.levelNumber.ToString(CultureInfo.InvariantCulture) + " Level number while saving data");
         gm.AddCarToSave(m_CurrentLevelData.carProfile, gm.levelNumber);
     }
+
+    /// <summary>Whether a car bought in this level joins the garage: not while a buyer is dealing, nor after a quick sale
+    /// since the player last left the workshop.</summary>
+    public bool KeepsBoughtCar => !isBuyer && WorkshopUI.Instance is not { isQuickSell: true };
 
     /// <summary>The car record of the current level.</summary>
     public CarProfile? GetCurrentBoughtCar() => m_CurrentLevelData?.carProfile;

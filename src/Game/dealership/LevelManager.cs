@@ -12,13 +12,17 @@ using Kerbside.Engine;
 /// </remarks>
 public sealed class LevelManager : Component
 {
-    public const string GAME_LEVEL_PREFERENCE_KEY = "Game_Level_Pref";
+    public const string GAME_LEVEL_PREFERENCE_KEY = DealLedger.RowKey;
 
     /// <summary>The largest row of the level cycle.</summary>
     public const int RowCount = 5;
 
-    /// <summary>The level-table row of the current customer, 1 to 5.</summary>
-    public int currentLevel;
+    /// <summary>The level-table row of the current customer, 1 to 5 (kept by the engine's <see cref="DealLedger"/>).</summary>
+    public int currentLevel
+    {
+        get => DealLedger.Of(Engine).Row;
+        set => DealLedger.Of(Engine).Row = value;
+    }
 
     public static LevelManager? Instance => Singleton<LevelManager>.Current;
 
@@ -45,17 +49,14 @@ public sealed class LevelManager : Component
     /// <summary>Moves to the next row and advances the game manager's level number, storing both.</summary>
     public void IncreaseGameLevel()
     {
-        currentLevel++;
-        Engine.Preferences.SetInt(GAME_LEVEL_PREFERENCE_KEY, currentLevel);
-
-        GameManagerGM? gm = Singleton<GameManagerGM>.In(Engine);
-        if (gm is null)
+        DealLedger ledger = DealLedger.Of(Engine);
+        if (Singleton<GameManagerGM>.In(Engine) is null)
         {
+            ledger.AdvanceRow();
             Engine.Log.Error("No game manager: the running level number was not advanced");
             return;
         }
-        gm.levelNumber++;
-        Engine.Preferences.SetInt(GameManagerGM.GAME_LEVEL_PREFERENCE_NEW, gm.levelNumber);
+        ledger.AdvanceLevelCounters();
     }
 
     public void DecreaseGameLevel()
@@ -83,13 +84,5 @@ public sealed class LevelManager : Component
 
     public void SetGameLevelAfterGameOver() => Engine.Preferences.SetInt(GAME_LEVEL_PREFERENCE_KEY, currentLevel);
 
-    private int ReadRow(bool upperBound)
-    {
-        int row = Engine.Preferences.GetInt(GAME_LEVEL_PREFERENCE_KEY, 0);
-        if (row == 0 || (upperBound && row > RowCount))
-        {
-            row = 1;
-        }
-        return row;
-    }
+    private int ReadRow(bool upperBound) => DealLedger.Of(Engine).ReadRow(upperBound);
 }

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Kerbside.Engine;
 
-// The sale to a waiting buyer: the buyer pays the sold car's restored value, and the car leaves the garage in the
-// same frame; then the front shows the buyer driving off in a clean car of the category the buyer asked for.
+// The sale to a waiting buyer: the ledger credits the sold car's restored value and removes the car in one frame;
+// then the front shows the buyer driving off in a clean car of the category the buyer asked for.
 public sealed partial class UIManager
 {
     /// <summary>Where the buyer's car appears on the lot, turned 180° about the vertical axis.</summary>
@@ -33,38 +33,28 @@ public sealed partial class UIManager
     }
 
     /// <summary>
-    /// Sells <paramref name="car"/> (garage key <paramref name="key"/>) to the level's buyer: in this frame its restored
-    /// value is credited, it is removed from the garage, the garage is written and read back and the row emptied; the
-    /// buyer's departure follows as pictures only. Nothing is paid when the level has no buyer waiting, the car is not
-    /// in the garage, or the coin store refuses the credit; then the car stays and the answer is false.
+    /// Sells <paramref name="car"/> (garage key <paramref name="key"/>) to the level's buyer: the ledger credits its
+    /// restored value, removes it from the garage and saves in this frame, and the row is emptied; the buyer's
+    /// departure follows as pictures only. Nothing is paid when the level has no buyer waiting or the ledger refuses
+    /// (the car is not in the garage, or the coin store refuses the credit); then the car stays and the answer is false.
     /// </summary>
     public bool BuyerCarIns(CarProfile car, int key)
     {
         ArgumentNullException.ThrowIfNull(car);
         CDGameplay? level = CDGameplay.Instance;
-        GameManagerGM? gm = GameManagerGM.Instance;
-        if (!WorkshopUI.BuyerWaiting(level, this) || gm is null)
+        if (!WorkshopUI.BuyerWaiting(level, this))
         {
             Engine.Log.Error("No buyer is waiting: the car was not sold");
             return false;
         }
-        if (!gm.m_SavedClass.savedCarProfiles.ContainsKey(key))
+        DealResult sold = Ledger.Sell(car, key);
+        if (!sold.IsDone)
         {
-            Engine.Log.Error($"The car of garage key {key} is not in the garage: it was not sold");
+            Engine.Log.Error($"The sale to the buyer was not made: {sold.Reason}");
             return false;
         }
-        int value = car.GetRestoredValue();
-        if (!BasicCoinTracker.CoinStoreOf(Engine).ChangeBy(CurrencyType.COIN, value))
-        {
-            Engine.Log.Error($"The sale to the buyer was not made: the coin store refused {value} coins");
-            return false;
-        }
-        levelCoinChange += value;
-        Engine.Log.Info($"Sold garage key {key} to the buyer for {value} coins");
+        Engine.Log.Info($"Sold garage key {key} to the buyer for {sold.Coins} coins");
         m_ServedBuyer = level!.characterController;
-        gm.RemoveCarFromSaved(car, key);
-        gm.SaveData();
-        gm.LoadData();
         SlidingController.Instance?.ResetCarHolder();
         PlayDollar();
         DecisionTaken?.Invoke(Dir.RIGHT);

@@ -54,7 +54,8 @@ public sealed partial class UIManager
         StopUpSwipe();
         RejectPanel();
         ResetMeter();
-        LevelManager.Instance?.IncreaseGameLevel();
+        // The reward is the player's from this swipe, paid with the level counter; the panel shows what is paid.
+        Ledger.Arrest();
         StartRoutine(BustedPanelAppear());
     }
 
@@ -71,13 +72,12 @@ public sealed partial class UIManager
         {
             level?.carEnter?.ExitSequence();
             level?.characterController?.ExitCharacter();
-            GameManagerGM.Instance?.SaveData();
         }
         ResetMeter();
         RejectPanel();
         StopSwipe();
         StopUpSwipe();
-        LevelManager.Instance?.IncreaseGameLevel();
+        Ledger.Settle();
     }
 
     private void SwipeRight()
@@ -86,8 +86,13 @@ public sealed partial class UIManager
         bool buyer = level is { isBuyer: true };
         if (!buyer)
         {
-            int asking = currentlvlData?.carProfile.askingPrice ?? 0;
-            if (!TryPay(asking))
+            // The car joins the garage under this level's number, the counter moves and the garage is written in the
+            // frame the coins are paid; the coins and counters are saved with the garage's keys at the end of that
+            // frame, so a quit at any moment leaves coins, garage and counter together.
+            CarProfile? car = currentlvlData?.carProfile;
+            int asking = car?.askingPrice ?? 0;
+            DealResult bought = Ledger.Buy(car, asking, keepCar: level?.KeepsBoughtCar ?? false);
+            if (!bought.IsDone)
             {
                 ShowNotEnough(asking);
                 return;
@@ -97,45 +102,18 @@ public sealed partial class UIManager
         if (buyer)
         {
             buyerDis?.SetActive(false);
-            LevelManager.Instance?.IncreaseGameLevel();
+            Ledger.Settle();
         }
         else
         {
             level?.carEnter?.CarAccept();
             level?.characterController?.AcceptCharacter();
             AcceptPanel();
-            // The car joins the garage under this level's number, the counter moves and the garage is written in
-            // the frame the coins are paid; the coins and counters are saved with the garage's keys at the end of
-            // that frame, so a quit at any moment leaves coins, garage and counter together.
-            level?.SaveCarWhileBackFromWorkshop();
-            LevelManager.Instance?.IncreaseGameLevel();
-            GameManagerGM.Instance?.SaveData();
         }
         StopUpSwipe();
         ResetMeter();
         StopSwipe();
         StartRoutine(SwitchToShop());
-    }
-
-    // Takes the asking price; false when the balance cannot pay it (a refused change counts as too little money).
-    private bool TryPay(int asking)
-    {
-        CurrencyManager<CurrencyType> coins = BasicCoinTracker.CoinStoreOf(Engine);
-        if (coins.GetBalance(CurrencyType.COIN) < asking)
-        {
-            return false;
-        }
-        if (SpecialBuildManager.disableCoinReduction)
-        {
-            // Builds that suppress spending let the purchase through without taking the coins.
-            return true;
-        }
-        if (!coins.ChangeBy(CurrencyType.COIN, -asking))
-        {
-            return false;
-        }
-        levelCoinChange -= asking;
-        return true;
     }
 
     private void ShowNotEnough(int asking)
@@ -179,10 +157,10 @@ public sealed partial class UIManager
         StopSwipe();
         StopUpSwipe();
         notEnough?.SetActive(false);
-        LevelManager.Instance?.IncreaseGameLevel();
+        Ledger.Settle();
     }
 
-    /// <summary>After an arrest: waits 2.5 s, shows the reward panel; its button pays the reward once.</summary>
+    /// <summary>After an arrest: waits 2.5 s, shows the reward panel; its button collects the reward, paid at the swipe.</summary>
     public IEnumerator<Wait> BustedPanelAppear()
     {
         yield return Wait.ForSeconds(BustedPanelDelay);
@@ -207,10 +185,6 @@ public sealed partial class UIManager
         bustedPanel?.SetActive(false);
         isBustedRewardCollected = true;
         PlayDollar();
-        if (BasicCoinTracker.CoinStoreOf(Engine).ChangeBy(CurrencyType.COIN, ArrestReward))
-        {
-            levelCoinChange += ArrestReward;
-        }
     }
 
     /// <summary>After a right swipe: 3 s later the row is filled with the garage and the workshop opens.</summary>

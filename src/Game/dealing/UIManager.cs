@@ -85,9 +85,6 @@ public sealed partial class UIManager : BaseCarDealerBehaviour
     public bool isAlreadySwiped;
     public bool isBustedRewardCollected;
 
-    /// <summary>Coins the current level's deal has moved so far (signed), for the level's analytics event.</summary>
-    public int levelCoinChange;
-
     /// <summary>True once the scene found the game unplayable: the start panel shows why and no level starts.</summary>
     public bool isBlocked;
 
@@ -103,12 +100,15 @@ public sealed partial class UIManager : BaseCarDealerBehaviour
     /// <summary>Raised when the level is started from the start panel.</summary>
     public event Action? GameStarted;
 
-    public const int ArrestReward = 500;
+    public const int ArrestReward = DealLedger.ThiefReward;
     public const float BustedPanelDelay = 2.5f;
     public const float ShopDelay = 3f;
     public const float StampSeconds = 2f;
 
     public static UIManager? Instance => Singleton<UIManager>.Current;
+
+    // Every coin, garage and counter change of a deal is made by the ledger; this screen presents its answer.
+    private DealLedger Ledger => DealLedger.Of(Engine);
 
     private Action<Dir>? m_SwipeHandler;
     private Action? m_TapStart;
@@ -296,7 +296,6 @@ public sealed partial class UIManager : BaseCarDealerBehaviour
         }
         isAlreadySwiped = false;
         isBustedRewardCollected = false;
-        levelCoinChange = 0;
         UpdateLevelText();
     }
 }

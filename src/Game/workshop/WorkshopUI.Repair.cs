@@ -305,12 +305,10 @@ public sealed partial class WorkshopUI
     // The record goes back into the garage under its garage key (the podium's) and the garage is written at once.
     private void SaveRepair(CarProfile car, int key)
     {
-        if (GameManagerGM.Instance is not { } gm)
+        DealResult saved = DealLedger.Of(Engine).RecordRepair(car, key);
+        if (!saved.IsDone)
         {
-            Engine.Log.Error("The repair could not be saved: no game manager");
-            return;
+            Engine.Log.Error($"The repair could not be saved: {saved.Reason}");
         }
-        gm.AddCarToSave(car, key);
-        gm.SaveData();
     }
 }

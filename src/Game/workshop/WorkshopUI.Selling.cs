@@ -2,8 +2,8 @@ using System.Globalization;
 using Kerbside.Engine;
 
 // Selling from the workshop: the quick-sell card (the car, its sale price, what it cost and the profit) and, while a
-// buyer waits, the sale to the buyer. A sale captures its car and garage key when it starts, and credits the coins,
-// removes the car and saves the garage in one frame; if the store refuses the credit the car stays and the card says so.
+// buyer waits, the sale to the buyer. A sale captures its car and garage key when it starts; the ledger credits the
+// coins, removes the car and saves the garage in one frame, and if it refuses the car stays and the card says so.
 public sealed partial class WorkshopUI
 {
     public const string SellCaption = "Sell";
@@ -171,44 +171,39 @@ public sealed partial class WorkshopUI
         StartRoutine(QuickSellRoutine(car, key));
     }
 
-    /// <summary>The quick sale of <paramref name="car"/> (garage key <paramref name="key"/>): credited, removed and
-    /// saved in one frame, then the row is rebuilt from the garage read back, and the screen shows podium 0.</summary>
+    /// <summary>The quick sale of <paramref name="car"/> (garage key <paramref name="key"/>): the ledger credits, removes
+    /// and saves in one frame (refusing a car that is not in the garage), then the row is rebuilt from the garage and the
+    /// screen shows podium 0.</summary>
     public IEnumerator<Wait> QuickSellRoutine(CarProfile car, int key)
     {
         Engine.Log.Error("Quick SEELL ROUTONE ");
         yield return Wait.EndOfFrame;
-        GameManagerGM? gm = GameManagerGM.Instance;
-        int value = car.GetRestoredValue();
-        if (gm is null || !BasicCoinTracker.CoinStoreOf(Engine).ChangeBy(CurrencyType.COIN, value))
+        DealResult sold = DealLedger.Of(Engine).Sell(car, key);
+        if (!sold.IsDone)
         {
-            Engine.Log.Error($"The sale of garage key {key} was not made: the coin store refused {value} coins");
+            Engine.Log.Error($"The sale of garage key {key} was not made: {sold.Reason}");
             m_Selling = false;
             workshopCanvas?.SetActive(true);
             ShowInfoPanel(SelectedCar());
             ShowRefusal();
             yield break;
         }
-        gm.RemoveCarFromSaved(car, key);
-        gm.SaveData();
-        gm.LoadData();
-        Engine.Log.Info($"Sold garage key {key} for {value} coins");
-        if (UIManager.Instance is { } screen)
-        {
-            // The level's ledger counts the sale with the deal's own coins.
-            screen.levelCoinChange += value;
-            screen.PlayDollar();
-        }
+        Engine.Log.Info($"Sold garage key {key} for {sold.Coins} coins");
+        UIManager.Instance?.PlayDollar();
         saleSound?.Play();
         SlidingController? row = SlidingController.Instance;
         row?.ResetCarHolder();
         yield return Wait.EndOfFrame;
         isQuickSell = true;
-        row?.InstantiateCar(gm.GetAllSavedCarasAList());
+        if (GameManagerGM.Instance is { } gm)
+        {
+            row?.InstantiateCar(gm.GetAllSavedCarasAList());
+        }
         yield return Wait.EndOfFrame;
         m_Selling = false;
         workshopCanvas?.SetActive(true);
         ShowNavigation(true);
-        Sold?.Invoke(car, value);
+        Sold?.Invoke(car, sold.Coins);
     }
 
     // With a buyer waiting: the selected car goes to the buyer, who pays its restored value; the workshop closes and

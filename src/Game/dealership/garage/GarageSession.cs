@@ -1,0 +1,321 @@
+using System.Globalization;
+using Kerbside.Engine;
+
+/// <summary>
+/// The garage of one game run: the cars in memory, and what they have to do with the file on disk.
+/// </summary>
+/// <remarks>
+/// <para>A garage file that cannot be opened at all (held open by another program, no permission) is left as it is:
+/// the garage in memory is kept, and saving waits until a read succeeds (<see cref="SavingHeld"/>), because the file may
+/// hold cars the memory does not. The changes made meanwhile are held and replayed over the file's cars once it reads.
+/// A damaged file is set aside by <see cref="GarageFile"/> and the backup (or an empty garage) is used. Either way the
+/// reason is logged as an error and <see cref="StartupNotice"/> says what happened in one line for the start panel.</para>
+/// <para>"Garage_Keys" in the preferences names the cars of the file on disk; it is written only after a save that
+/// reached the disk, so the coins and counters saved beside it always go with a garage that exists.</para>
+/// <para>A save that fails leaves the memory newer than the file, so <see cref="Load"/> then keeps the memory until a
+/// save succeeds.</para>
+/// </remarks>
+public sealed class GarageSession
+{
+    /// <summary>
+    /// The cars (garage keys, comma-separated) that the saved coins and counters go with, written beside them after
+    /// every garage save, so a start after a stop between the two saves can tell which garage is the saved one.
+    /// </summary>
+    public const string GarageKeysPreference = "Garage_Keys";
+
+    private readonly IPreferenceStore m_Prefs;
+    private readonly Log m_Log;
+    private GarageFile m_File;
+
+    // Whether what the garage file holds has been taken in (read, or found absent or damaged) since the
+    // garage was started. Until then the file may hold cars the memory lacks, so it is never saved over.
+    private bool m_FileTakenIn;
+
+    // Changes made while the file was not taken in (null: removed), replayed over the file's garage
+    // once it reads, and whether a save was asked for meanwhile.
+    private readonly OrderedDictionary<int, CarProfile?> m_HeldChanges = new();
+    private bool m_SaveWaiting;
+
+    // The notice shown because the file could not be opened; it goes once the file reads.
+    private string? m_UnavailableNotice;
+
+    public GarageSession(GarageFile file, IPreferenceStore prefs, Log log)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        ArgumentNullException.ThrowIfNull(prefs);
+        ArgumentNullException.ThrowIfNull(log);
+        m_File = file;
+        m_Prefs = prefs;
+        m_Log = log;
+    }
+
+    /// <summary>The garage file; replaceable before <see cref="Start"/> (a file system seam for tests).</summary>
+    public GarageFile File
+    {
+        get => m_File;
+        set => m_File = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The garage in memory.</summary>
+    public SavedClass Garage { get; private set; } = new();
+
+    /// <summary>
+    /// One line for the start panel when the garage could not be loaded as saved (what was loaded instead), else null.
+    /// </summary>
+    public string? StartupNotice { get; private set; }
+
+    /// <summary>What the last read of the file found, or null before the first.</summary>
+    public GarageLoadResult? LastLoad { get; private set; }
+
+    /// <summary>
+    /// True while saving is held back: the garage file has not been read yet, or it exists but could not be opened.
+    /// The garage in memory then lacks what the file may hold, so no save may replace the file.
+    /// </summary>
+    public bool SavingHeld => !m_FileTakenIn;
+
+    /// <summary>The last save could not be written: the file on disk is older than the garage in memory.</summary>
+    public bool SaveFailed { get; private set; }
+
+    /// <summary>Why the last save could not be written, while it could not; else null.</summary>
+    public string? SaveError { get; private set; }
+
+    /// <summary>The cars are those of the file on disk (nothing is waiting to be written).</summary>
+    public bool OnDisk => m_FileTakenIn && !SaveFailed && !m_SaveWaiting;
+
+    /// <summary>Starts from an empty garage and reads the file (a new installation's coins go with the empty garage).</summary>
+    public void Start()
+    {
+        Garage = new SavedClass();
+        m_FileTakenIn = false;
+        m_HeldChanges.Clear();
+        m_SaveWaiting = false;
+        SaveFailed = false;
+        SaveError = null;
+        Load();
+        if (LastLoad is { Source: GarageLoadSource.NoFile } && !m_Prefs.HasKey(GarageKeysPreference))
+        {
+            // A new installation: its coins go with the empty garage, until the first save says otherwise.
+            m_Prefs.SetString(GarageKeysPreference, "");
+        }
+    }
+
+    public bool Contains(int key) => Garage.savedCarProfiles.ContainsKey(key);
+
+    /// <summary>
+    /// Writes the whole garage to its file. While the file has not been taken in (<see cref="SavingHeld"/>), it is
+    /// first read again: if it reads, its garage and the changes made meanwhile are combined and saved; if it still
+    /// cannot be opened, nothing is written and the save waits. Answers whether the file now holds the garage.
+    /// </summary>
+    public bool Save()
+    {
+        if (m_FileTakenIn)
+        {
+            return WriteGarage();
+        }
+        // The waiting save is made by the take-in as soon as the file reads.
+        m_SaveWaiting = true;
+        TryTakeInHeldFile();
+        return OnDisk;
+    }
+
+    private bool WriteGarage()
+    {
+        m_SaveWaiting = false;
+        if (!File.TrySave(Garage, out string? error))
+        {
+            if (!SaveFailed || error != SaveError)
+            {
+                m_Log.Error(error);
+            }
+            SaveFailed = true;
+            SaveError = error;
+            return false;
+        }
+        if (SaveFailed)
+        {
+            m_Log.Info($"Garage file {File.FilePath} saved again");
+        }
+        SaveFailed = false;
+        SaveError = null;
+        m_Prefs.SetString(GarageKeysPreference, string.Join(",", Garage.savedCarProfiles.Keys.Select(
+            k => k.ToString(CultureInfo.InvariantCulture))));
+        return true;
+    }
+
+    // Reads the file that could not be opened before; once it reads, the take-in makes the waiting save.
+    private void TryTakeInHeldFile()
+    {
+        GarageLoadResult result = File.Load(CommittedKeys());
+        if (result.Source == GarageLoadSource.Unavailable)
+        {
+            m_Log.Error($"The garage was not saved: {File.FilePath} still cannot be read, and saving over it could lose the cars it holds");
+            return;
+        }
+        TakeIn(result);
+    }
+
+    /// <summary>
+    /// Reads the garage file, if there is one, and makes it the garage in memory (a new object: profiles taken out
+    /// before are no longer the saved ones). A damaged file leaves the garage as it was, unless its backup could be
+    /// read; a file that cannot be opened leaves it as it was and is not saved over until it reads. After a save that
+    /// failed, the file is older than the garage in memory (a car sold since would come back, a car bought since would
+    /// go), so memory is kept until a save succeeds.
+    /// </summary>
+    public void Load()
+    {
+        if (SaveFailed)
+        {
+            m_Log.Error("The garage was not read back: its last save failed, so the garage in memory is newer than the file");
+        }
+        else
+        {
+            TakeIn(File.Load(CommittedKeys()));
+        }
+        m_Log.Info(Garage.savedCarProfiles.Count.ToString(CultureInfo.InvariantCulture) + " FROPM SAVED DATA");
+    }
+
+    // The garage keys saved with the coins and counters; null before any garage save was recorded, or when the
+    // entry is not a list of keys (then the file is trusted as before).
+    private List<int>? CommittedKeys()
+    {
+        if (!m_Prefs.HasKey(GarageKeysPreference))
+        {
+            return null;
+        }
+        string text = m_Prefs.GetString(GarageKeysPreference, "");
+        var keys = new List<int>();
+        foreach (string part in text.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out int key))
+            {
+                m_Log.Warning($"The saved garage keys '{text}' are not a list of numbers; the garage file is read as it is");
+                return null;
+            }
+            keys.Add(key);
+        }
+        return keys;
+    }
+
+    private void TakeIn(GarageLoadResult result)
+    {
+        LastLoad = result;
+        if (result.Error is not null)
+        {
+            m_Log.Error(result.Error);
+        }
+        if (result.Warning is not null)
+        {
+            m_Log.Warning(result.Warning);
+        }
+
+        if (result.Source == GarageLoadSource.Unavailable)
+        {
+            // Once the file was taken in, memory is at least as new as the file (everything since was saved, or a
+            // failed save is remembered), so only a file never taken in holds saving back.
+            StartupNotice = m_UnavailableNotice = result.Notice;
+            return;
+        }
+        if (m_UnavailableNotice is not null && ReferenceEquals(StartupNotice, m_UnavailableNotice))
+        {
+            StartupNotice = null;
+        }
+        m_UnavailableNotice = null;
+
+        bool wasHeld = !m_FileTakenIn;
+        if (result.Loaded)
+        {
+            Garage = result.Garage;
+            KeepKeysAuthoritative(Garage);
+        }
+        if (wasHeld)
+        {
+            // Changes made while the file could not be read go over what it holds: a car bought meanwhile
+            // is kept, and a car sold meanwhile stays sold.
+            foreach (KeyValuePair<int, CarProfile?> change in m_HeldChanges)
+            {
+                if (change.Value is null)
+                {
+                    Garage.savedCarProfiles.Remove(change.Key);
+                }
+                else
+                {
+                    Garage.savedCarProfiles[change.Key] = change.Value;
+                }
+            }
+            m_HeldChanges.Clear();
+            m_FileTakenIn = true;
+        }
+        if (result.Notice is not null)
+        {
+            StartupNotice = result.Notice;
+        }
+        if (result.Source == GarageLoadSource.Uncommitted)
+        {
+            // The file that ran ahead goes to the backup at once, and the live file is the garage the coins go with:
+            // otherwise the next purchase's save would keep the stale file as its backup, and a stop right after it
+            // would find neither file going with the coins.
+            WriteGarage();
+            return;
+        }
+        if (wasHeld && m_SaveWaiting)
+        {
+            WriteGarage();
+        }
+    }
+
+    // A car's garage key is the one it is filed under; a record whose own level number says otherwise (an older or
+    // edited file) takes the key, so a repair saved under the record's number cannot file the car twice and a sale
+    // removes the entry that holds it.
+    private void KeepKeysAuthoritative(SavedClass garage)
+    {
+        foreach (KeyValuePair<int, CarProfile> entry in garage.savedCarProfiles)
+        {
+            if (entry.Value is { } car && car.levelNumber != entry.Key)
+            {
+                m_Log.Warning($"The car filed under garage key {entry.Key} said level {car.levelNumber}; it keeps key {entry.Key}");
+                car.levelNumber = entry.Key;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Stores the profile under <paramref name="key"/> (its garage key, which the profile takes too), replacing a
+    /// profile already there in its place. Only memory changes; the file follows at the next <see cref="Save"/>.
+    /// </summary>
+    public void Add(CarProfile car, int key)
+    {
+        if (car is null)
+        {
+            m_Log.Error($"No car profile to save under key {key}");
+            return;
+        }
+        car.levelNumber = key;
+        if (!m_FileTakenIn)
+        {
+            m_HeldChanges[key] = car;
+        }
+        OrderedDictionary<int, CarProfile> cars = Garage.savedCarProfiles;
+        string text = key.ToString(CultureInfo.InvariantCulture);
+        if (cars.ContainsKey(key))
+        {
+            cars[key] = car;
+            m_Log.Error("Modified car profile KEY -- " + text);
+            m_Log.Error("Modile Car profile Level Number " + cars[key].levelNumber.ToString(CultureInfo.InvariantCulture));
+        }
+        else
+        {
+            cars.Add(key, car);
+            m_Log.Error("Added car profile KEY -- " + text);
+        }
+    }
+
+    /// <summary>Removes the entry under <paramref name="key"/>, if any; only memory changes.</summary>
+    public void Remove(int key)
+    {
+        if (!m_FileTakenIn)
+        {
+            m_HeldChanges[key] = null;
+        }
+        Garage.savedCarProfiles.Remove(key);
+    }
+}
