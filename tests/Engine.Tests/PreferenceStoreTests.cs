@@ -218,21 +218,34 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("coins", 100);
         store.Save();
         store.SetInt("coins", 250);
-        store.BeforeReplace = () => throw new IOException("power cut");
+        int? readAtTheCrash = null;
+        store.Steps = new CrashAtTheSwap(() =>
+        {
+            // A game started now, with the new file flushed beside the old one, reads the last saved state.
+            Assert.True(System.IO.File.Exists(File("prefs.json.tmp")));
+            readAtTheCrash = Open().GetInt("coins");
+        });
 
         Assert.Throws<IOException>(store.Save);
 
-        Assert.True(System.IO.File.Exists(File("prefs.json.tmp")));
-        var afterCrash = Open();
-        Assert.Equal(100, afterCrash.GetInt("coins"));
+        Assert.Equal(100, readAtTheCrash);
         Assert.Empty(_capture.Entries);
 
         // The store that failed is still dirty and the next save goes through.
         Assert.True(store.IsDirty);
-        store.BeforeReplace = null;
+        store.Steps = AtomicFileSteps.Disk;
         store.Save();
         Assert.Equal(250, Open().GetInt("coins"));
         Assert.False(System.IO.File.Exists(File("prefs.json.tmp")));
+    }
+
+    private sealed class CrashAtTheSwap(Action atTheCrash) : AtomicFileSteps
+    {
+        public override void Replace(string temp, string path, string backup)
+        {
+            atTheCrash();
+            throw new IOException("power cut");
+        }
     }
 
     [Fact]
@@ -435,7 +448,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Open();
 
         Assert.Equal("first", System.IO.File.ReadAllText(File(Aside)));
-        Assert.Equal("second", System.IO.File.ReadAllText(File(Aside + "-1")));
+        Assert.Equal("second", System.IO.File.ReadAllText(File(Aside + "-2")));
     }
 
     [Fact]

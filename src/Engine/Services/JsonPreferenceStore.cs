@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -12,9 +11,10 @@ namespace Kerbside.Engine;
 /// Each entry is an object with exactly one member naming its kind. Floats are written in their shortest exact form
 /// (and "NaN", "Infinity", "-Infinity" as texts), so every value reads back bit for bit.
 /// <para>
-/// Saving writes <c>prefs.json.tmp</c> in the same folder, flushes it to the disk, then replaces <c>prefs.json</c>
-/// with it keeping the previous file as <c>prefs.json.bak</c> (a plain rename for the first save). A crash at any
-/// point leaves a readable <c>prefs.json</c> holding a state that was saved.
+/// Saving is an <see cref="AtomicFile"/> write: <c>prefs.json.tmp</c> in the same folder, flushed to the disk, then
+/// swapped in for <c>prefs.json</c> keeping the previous file as <c>prefs.json.bak</c> (a plain rename for the first
+/// save). A crash at any point leaves a readable <c>prefs.json</c> holding a state that was saved; a save that fails
+/// (a full disk) leaves no temporary file and the store still dirty.
 /// </para>
 /// <para>
 /// Opening a file that cannot be read (not JSON, the wrong shape, a value of the wrong kind, truncated, too large)
@@ -51,8 +51,8 @@ public sealed class JsonPreferenceStore : MemoryPreferenceStore
         Folder = folder;
         _log = log;
         FilePath = Path.Combine(folder, FileName);
-        TempPath = FilePath + ".tmp";
-        BackupPath = FilePath + ".bak";
+        TempPath = AtomicFile.TempPathOf(FilePath);
+        BackupPath = AtomicFile.BackupPathOf(FilePath);
     }
 
     public string Folder { get; }
@@ -66,15 +66,15 @@ public sealed class JsonPreferenceStore : MemoryPreferenceStore
     /// <summary>Where the entries came from: the file, its backup, or nowhere (defaults).</summary>
     public PreferenceSource Source { get; private set; }
 
-    /// <summary>Runs between the flushed temporary file and the replace (tests simulate a crash there).</summary>
-    internal Action? BeforeReplace { get; set; }
+    /// <summary>The file system steps of a save (the real disk unless a test watches them or makes one fail).</summary>
+    public AtomicFileSteps Steps { get; set; } = AtomicFileSteps.Disk;
 
     /// <summary>Opens the store of <paramref name="folder"/> (created if missing), reading <c>prefs.json</c> as described on the type.</summary>
-    public static JsonPreferenceStore Open(string folder, Log? log = null, Func<DateTime>? utcNow = null)
+    public static JsonPreferenceStore Open(string folder, Log? log = null, Func<DateTime>? utcNow = null, AtomicFileSteps? steps = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(folder);
         Directory.CreateDirectory(folder);
-        var store = new JsonPreferenceStore(folder, log);
+        var store = new JsonPreferenceStore(folder, log) { Steps = steps ?? AtomicFileSteps.Disk };
         store.Load(utcNow ?? (static () => DateTime.UtcNow));
         return store;
     }
@@ -139,21 +139,7 @@ public sealed class JsonPreferenceStore : MemoryPreferenceStore
         IsDirty = source == PreferenceSource.Backup;
     }
 
-    private string? SetAside(DateTime utc)
-    {
-        var stamp = utc.ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = $"{FilePath}.corrupt-{stamp}";
-        for (var n = 1; File.Exists(target); n++) target = $"{FilePath}.corrupt-{stamp}-{n}";
-        try
-        {
-            File.Move(FilePath, target);
-            return target;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
+    private string? SetAside(DateTime utc) => AtomicFile.SetAside(FilePath, utc, out _);
 
     /// <summary>Writes the entries if they changed since the last save.</summary>
     public override void Save()
@@ -161,15 +147,7 @@ public sealed class JsonPreferenceStore : MemoryPreferenceStore
         if (!IsDirty) return;
         var bytes = Serialize(Entries);
         Directory.CreateDirectory(Folder);
-        using (var tmp = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            tmp.Write(bytes);
-            tmp.Flush(flushToDisk: true);
-        }
-        BeforeReplace?.Invoke();
-        if (File.Exists(FilePath)) File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
-        else File.Move(TempPath, FilePath);
-        DurableFolder.Flush(Folder);
+        AtomicFile.Write(FilePath, bytes, Steps);
         base.Save();
     }
 

@@ -7,9 +7,9 @@ using System.Globalization;
 /// file as "cdData.dat.bak", and loads that never lose a damaged file and never half-load.
 /// </summary>
 /// <remarks>
-/// <para>A save writes "cdData.dat.tmp" in the same folder, flushes it to disk and then swaps it in with
-/// <see cref="File.Replace(string, string, string?)"/>, so a crash at any moment leaves a complete old
-/// or new file.</para>
+/// <para>A save is an <see cref="AtomicFile"/> write: "cdData.dat.tmp" in the same folder, flushed to disk, then
+/// swapped in keeping the previous file as "cdData.dat.bak", so a crash at any moment leaves a complete old or new
+/// file, and a failed save leaves no temporary file.</para>
 /// <para>Two kinds of failure on load are kept apart. A file that was read but does not decode is
 /// damaged: it is renamed aside as "cdData.dat.corrupt-&lt;UTC time&gt;" and the backup is read in its
 /// place. A file that cannot be opened or read at all (held open by another program, no permission, a
@@ -26,6 +26,7 @@ public sealed class GarageFile
 
     private readonly Func<DateTime> _utcNow;
     private readonly Func<string, Stream> _openRead;
+    private readonly AtomicFileSteps _steps;
 
     /// <param name="dataFolder">The persistent data folder; the file's path is this followed by "/cdData.dat".</param>
     /// <param name="utcNow">The clock for the set-aside name's time stamp; the system clock when null.</param>
@@ -33,22 +34,25 @@ public sealed class GarageFile
     /// Opens a file for reading; a shared read of the real file when null. It may throw
     /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> as the file system does.
     /// </param>
-    public GarageFile(string dataFolder, Func<DateTime>? utcNow = null, Func<string, Stream>? openRead = null)
+    /// <param name="steps">The file system steps of a save; the real disk when null (tests watch them, or fail one).</param>
+    public GarageFile(string dataFolder, Func<DateTime>? utcNow = null, Func<string, Stream>? openRead = null,
+        AtomicFileSteps? steps = null)
     {
         ArgumentNullException.ThrowIfNull(dataFolder);
         DataFolder = dataFolder;
         FilePath = dataFolder + "/" + FileName;
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
         _openRead = openRead ?? OpenShared;
+        _steps = steps ?? AtomicFileSteps.Disk;
     }
 
     public string DataFolder { get; }
 
     public string FilePath { get; }
 
-    public string TempPath => FilePath + ".tmp";
+    public string TempPath => AtomicFile.TempPathOf(FilePath);
 
-    public string BackupPath => FilePath + ".bak";
+    public string BackupPath => AtomicFile.BackupPathOf(FilePath);
 
     public bool Exists => File.Exists(FilePath);
 
@@ -63,28 +67,7 @@ public sealed class GarageFile
     {
         ArgumentNullException.ThrowIfNull(garage);
         Directory.CreateDirectory(DataFolder);
-        try
-        {
-            using (var file = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, 64 * 1024))
-            {
-                GarageWriter.Write(file, garage);
-                file.Flush(flushToDisk: true);
-            }
-            if (File.Exists(FilePath))
-            {
-                File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
-            }
-            else
-            {
-                File.Move(TempPath, FilePath);
-            }
-            DurableFolder.Flush(DataFolder);
-        }
-        catch
-        {
-            TryDelete(TempPath);
-            throw;
-        }
+        AtomicFile.Write(FilePath, file => GarageWriter.Write(file, garage), _steps);
     }
 
     /// <summary>Writes the whole garage, or says why it could not.</summary>
@@ -272,35 +255,11 @@ public sealed class GarageFile
     // Renames the unreadable file out of the way so that nothing overwrites it; returns the new path.
     private string? SetAside(ref string error)
     {
-        string stamp = _utcNow().ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string target = $"{FilePath}.corrupt-{stamp}";
-        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++)
-        {
-            target = $"{FilePath}.corrupt-{stamp}-{n}";
-        }
-        try
-        {
-            File.Move(FilePath, target);
-            error += $" Set aside as {target}.";
-            return target;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error += $" It could not be set aside ({GarageReader.Clause(e.Message)}).";
-            return null;
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A stale temporary file is harmless: the next save truncates it.
-        }
+        string? target = AtomicFile.SetAside(FilePath, _utcNow(), out string? failure);
+        error += target is null
+            ? $" It could not be set aside ({GarageReader.Clause(failure!)})."
+            : $" Set aside as {target}.";
+        return target;
     }
 }
 
