@@ -148,8 +148,9 @@ public sealed class GameManagerTests
 
         Assert.Equal([1, 2, 4, 5], gm.m_SavedClass.savedCarProfiles.Keys);
         Assert.Equal([1, 20, 4, 5], gm.GetAllSavedCarasAList().Select(c => c.id));
-        Assert.NotSame(before, gm.GetASingleCarProfileWithID(1));
-        Assert.Equal(Fields(before), Fields(gm.GetASingleCarProfileWithID(1)));
+        SavedClass onDisk = GarageReader.Read(File.ReadAllBytes(gm.GaragePath));
+        Assert.Equal([1, 20, 4, 5], onDisk.savedCarProfiles.Values.Select(c => c.id));
+        Assert.Equal(Fields(before), Fields(onDisk.savedCarProfiles[1]));
     }
 
     [Fact]
@@ -216,8 +217,10 @@ public sealed class GameManagerTests
 
         gm.LoadData();
 
+        // The garage in memory is the garage: the next save writes it whole over the damaged file.
         Assert.Equal([1, 2], gm.m_SavedClass.savedCarProfiles.Keys);
-        Assert.NotNull(gm.StartupNotice);
+        gm.SaveData();
+        Assert.Equal([1, 2], GarageReader.Read(File.ReadAllBytes(install.GaragePath)).savedCarProfiles.Keys);
     }
 
     public static TheoryData<Blockage, string> BlockedAtStartUp => new()
@@ -320,7 +323,7 @@ public sealed class GameManagerTests
 
             Assert.Equal([1, 2], gm.m_SavedClass.savedCarProfiles.Keys);
             Assert.False(gm.GarageSavingHeld);
-            Assert.Contains("could not be opened", gm.StartupNotice);
+            Assert.Null(gm.StartupNotice);
         }
         Assert.Equal(saved, File.ReadAllBytes(install.GaragePath));
 
@@ -365,14 +368,17 @@ public sealed class GameManagerTests
         gm.LoadData();
 
         Assert.Equal([1], gm.m_SavedClass.savedCarProfiles.Keys);
-        Assert.Equal(2, log.Messages(LogLevel.Error).Count());
+        Assert.Contains("could not be saved", Assert.Single(log.Messages(LogLevel.Error)));
         Assert.True(log.Contains(LogLevel.Information, "1 FROPM SAVED DATA"));
+        Assert.Equal([1, 2], GarageReader.Read(File.ReadAllBytes(install.GaragePath)).savedCarProfiles.Keys);
 
+        // Once space is back, the next save writes the newer garage whole.
         Directory.Delete(blocker);
         gm.SaveData();
-        gm.AddCarToSave(EveryFieldSet(3, 0), 3);
         gm.LoadData();
         Assert.Equal([1], gm.m_SavedClass.savedCarProfiles.Keys);
+        Assert.Equal([1], GarageReader.Read(File.ReadAllBytes(install.GaragePath)).savedCarProfiles.Keys);
+        Assert.False(File.Exists(install.GaragePath + ".tmp"));
     }
 
     [Fact]

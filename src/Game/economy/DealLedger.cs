@@ -196,9 +196,7 @@ public sealed class DealLedger
         }
         LevelCoinChange += value;
         Garage.Remove(key);
-        DealResult result = Saved(value);
-        Garage.Load();
-        return result;
+        return Saved(value);
     }
 
     /// <summary>Records a finished repair: the changed car goes back into the garage under its key and the garage is

@@ -12,8 +12,9 @@ using Kerbside.Engine;
 /// reason is logged as an error and <see cref="StartupNotice"/> says what happened in one line for the start panel.</para>
 /// <para>"Garage_Keys" in the preferences names the cars of the file on disk; it is written only after a save that
 /// reached the disk, so the coins and counters saved beside it always go with a garage that exists.</para>
-/// <para>A save that fails leaves the memory newer than the file, so <see cref="Load"/> then keeps the memory until a
-/// save succeeds.</para>
+/// <para>The file is read at start and, while it could not be read, at every save and load; otherwise the garage in
+/// memory is the garage (the file holds the same cars, or older ones after a save that failed) and it is not read
+/// again.</para>
 /// </remarks>
 public sealed class GarageSession
 {
@@ -155,19 +156,15 @@ public sealed class GarageSession
     }
 
     /// <summary>
-    /// Reads the garage file, if there is one, and makes it the garage in memory (a new object: profiles taken out
-    /// before are no longer the saved ones). A damaged file leaves the garage as it was, unless its backup could be
-    /// read; a file that cannot be opened leaves it as it was and is not saved over until it reads. After a save that
-    /// failed, the file is older than the garage in memory (a car sold since would come back, a car bought since would
-    /// go), so memory is kept until a save succeeds.
+    /// Reads the garage file where the garage in memory may lack what it holds: at start, and while the file could not
+    /// be read (then its cars and the changes held meanwhile are combined, and a waiting save is made). Once the file
+    /// was taken in, the garage in memory is the garage: after a save that succeeded the file holds the same cars, and
+    /// after one that failed it holds older ones (a car sold since would come back, a car bought since would go), so
+    /// it is not read again and the next save that succeeds writes the garage in memory whole.
     /// </summary>
     public void Load()
     {
-        if (SaveFailed)
-        {
-            m_Log.Error("The garage was not read back: its last save failed, so the garage in memory is newer than the file");
-        }
-        else
+        if (!m_FileTakenIn)
         {
             TakeIn(File.Load(CommittedKeys()));
         }
