@@ -18,6 +18,8 @@ public sealed class MotionEffectsStationTests
             "HideAllSplat(): one a frame, back to the pool"] },
         { nameof(CameraRigStation), ["OnCameraReachedTargetedPosition: the pair is framed", "OnCameraReachedTargetedPosition: all three are framed",
             "FocusCamera(car): zooming in while held", "UnfocusCamera(): easing back", "ShowCameraShake(1.2 s)", "TouchCamera.PreProcess(): drag to steer"] },
+        { nameof(DayLightStation), ["ShowPosition(", "LampsSwitched(true): the lamp is lit", "TransitionTo(MORNING) over 3 s",
+            "LampsSwitched(false): the lamp is off", "Transition done: MORNING", "Transition done: EVENING", "Transition done: NOON"] },
         { nameof(EarningsStation), ["IsCoinEarnBoostEnabled() = True", "AwardCoin(12, 12,345): 4 denominations a frame",
             "OnRewardGivenComplete: 12,345 paid in"] },
     };
@@ -30,6 +32,7 @@ public sealed class MotionEffectsStationTests
         nameof(MeshDentsStation) => new MeshDentsStation(),
         nameof(DecalsStation) => new DecalsStation(),
         nameof(CameraRigStation) => new CameraRigStation(),
+        nameof(DayLightStation) => new DayLightStation(),
         nameof(EarningsStation) => new EarningsStation(),
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, "not a station of this table"),
     };

@@ -38,6 +38,7 @@ public static class ToolkitStations
         () => new MeshDentsStation(),
         () => new DecalsStation(),
         () => new CameraRigStation(),
+        () => new DayLightStation(),
         () => new EarningsStation(),
     ];
 }
