@@ -16,7 +16,7 @@ internal sealed class DesktopInput
     [
         (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
         (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Space, Key.Space),
-        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.R, Key.R), (KeyboardKey.T, Key.T), (KeyboardKey.S, Key.S),
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.R, Key.R), (KeyboardKey.T, Key.T), (KeyboardKey.S, Key.S), (KeyboardKey.G, Key.G),
     ];
 
     private static readonly (GamepadButton Device, PadButton Game)[] s_pad =

@@ -75,6 +75,31 @@ public sealed class ToolkitGalleryTests
         }
     }
 
+    // the arrow keys pressed in turn, on a first station with a switch in the middle of the screen; the station shown
+    // afterwards. Left and right page through Prev and Next; up and down page nothing, and no key ever presses the
+    // control that lies in the middle.
+    [Theory]
+    [InlineData(new[] { Key.Right }, "Next")]
+    [InlineData(new[] { Key.Right, Key.Left }, "Update centralizer")]
+    [InlineData(new[] { Key.Left }, "Next")]
+    [InlineData(new[] { Key.Up, Key.Down }, "Update centralizer")]
+    public void The_arrow_keys_page_the_stations_and_never_press_a_control(Key[] keys, string shown)
+    {
+        var (host, gallery, _) = Open(stations: [() => new CentralizerStation(), () => new SampleStation("Next")]);
+        using (host)
+        {
+            host.Tick();
+            foreach (var key in keys)
+            {
+                host.Keys.Press(key);
+                host.Tick();
+                Assert.Equal(1f, host.Engine.Time.TimeScale);
+            }
+            Assert.Equal(shown, gallery.Director.Station!.Title);
+            Assert.DoesNotContain(gallery.Log.History, l => l.StartsWith("Time.timeScale") || l.Contains(": pressed") || l.Contains(": switch"));
+        }
+    }
+
     [Fact]
     public void The_gallery_remembers_its_station_in_its_own_store_and_never_writes_the_players()
     {

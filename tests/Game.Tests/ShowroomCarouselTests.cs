@@ -117,6 +117,38 @@ public sealed class ShowroomCarouselTests
         Assert.Equal(-1.6f, holder.LocalPosition.Z, 4);
     }
 
+    // arrow keys pressed in the workshop, one after another; the car named after each. The keys page through the
+    // arrow buttons' own handlers, so they stop at the ends as the buttons do, and they are never taken as swipes.
+    [Theory]
+    [InlineData(new[] { Key.Right, Key.Right, Key.Left }, new[] { "car 7", "car 9", "car 7" })]
+    [InlineData(new[] { Key.Left, Key.Right }, new[] { "car 4", "car 7" })]
+    [InlineData(new[] { Key.Up, Key.Down }, new[] { "car 4", "car 4" })]
+    public void The_arrow_keys_page_the_podiums_as_the_arrow_buttons_do(Key[] keys, string[] names)
+    {
+        using var folder = new TempFolder();
+        using Dealership game = Dealership.Open(folder);
+        foreach (CarProfile car in Garage(s_ThreeCars))
+        {
+            game.Game.AddCarToSave(car, car.levelNumber);
+        }
+        game.Game.SaveData();
+        game.Tap(game.Screen.shopButton);
+        game.WaitForWorkshop();
+        game.Host.RunFor(0.5);
+
+        var seen = new List<string>();
+        foreach (Key key in keys)
+        {
+            game.Host.Keys.Press(key);
+            seen.Add(game.Workshop.carNameText!.Text);
+            game.Host.RunFor(0.7);
+        }
+        Assert.Equal(names, seen);
+        Assert.Equal(-0.8f * Array.IndexOf(["car 4", "car 7", "car 9"], names[^1]), game.Carousel.podiumHolder!.Transform.LocalPosition.Z, 3);
+        Assert.DoesNotContain(game.Log.Messages(LogLevel.Warning), m => m is "Right" or "Left" or "Up" or "Down");
+        Assert.True(game.Workshop.IsOpen);
+    }
+
     [Fact]
     public void A_reset_removes_the_car_copies_and_the_added_podiums_but_keeps_podium_zeros_own_parts()
     {

@@ -10,8 +10,9 @@ namespace Kerbside.Engine;
 /// </summary>
 /// <remarks>
 /// Enter and Space (pad A) confirm, Esc (B) goes back, the arrows (the D-pad or the left stick) are the four
-/// directions, R, T and S (X, Y and the right bumper) repair, tune and sell. The stick counts as a direction held once
-/// it leans past <see cref="StickPress"/> along one axis and lets go below <see cref="StickRelease"/>.
+/// directions, R, T and S (X, Y and the right bumper) repair, tune and sell, G (Y, on the front) opens the garage.
+/// The stick counts as a direction held once it leans past <see cref="StickPress"/> along one axis and lets go below
+/// <see cref="StickRelease"/>.
 /// </remarks>
 public sealed class ControlInput
 {
@@ -94,6 +95,7 @@ public sealed class ControlInput
         Control.Repair => "R",
         Control.Tune => "T",
         Control.Sell => "S",
+        Control.Garage => "G",
         _ => throw new ArgumentOutOfRangeException(nameof(control), control, null),
     };
 
@@ -104,6 +106,7 @@ public sealed class ControlInput
         Control.Repair => "X",
         Control.Tune => "Y",
         Control.Sell => "RB",
+        Control.Garage => "Y",
         _ => KeyName(control),
     };
 
@@ -126,6 +129,7 @@ public sealed class ControlInput
         Combine(Control.Repair, K(Key.R), P(PadButton.X));
         Combine(Control.Tune, K(Key.T), P(PadButton.Y));
         Combine(Control.Sell, K(Key.S), P(PadButton.RightBumper));
+        Combine(Control.Garage, K(Key.G), P(PadButton.Y));
     }
 
     private PressLatch K(Key key) => _keys[(int)key];

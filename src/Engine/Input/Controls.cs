@@ -14,10 +14,12 @@ public enum Control
     Repair,
     Tune,
     Sell,
+    /// <summary>Opens the garage from the start panel.</summary>
+    Garage,
 }
 
 /// <summary>The keyboard keys the game reads (the desktop host maps its device's keys onto these).</summary>
-public enum Key { Up, Down, Left, Right, Enter, Space, Escape, R, T, S }
+public enum Key { Up, Down, Left, Right, Enter, Space, Escape, R, T, S, G }
 
 /// <summary>The buttons of the first gamepad the game reads, named after the common layout (A below, B right).</summary>
 public enum PadButton { Up, Down, Left, Right, A, B, X, Y, RightBumper }

@@ -44,7 +44,7 @@ internal sealed class UiPointerDelivery
     }
 
     /// <summary>The nearest object, from the graphic's own up to its canvas, that has an enabled handler.</summary>
-    private static GameObject? HandlerObject(Graphic? graphic)
+    internal static GameObject? HandlerObject(Graphic? graphic)
     {
         for (var t = graphic?.Transform; t is not null; t = t.Parent)
         {

@@ -67,6 +67,7 @@ public static class GalleryUi
         var buttonObject = Box(card, GalleryScene.NextButtonObjectName, new Vector2(0.5f, 0), new Vector2(0, 48),
             new Vector2(560, 136), Accent, 68, shadow: true);
         var button = buttonObject.AddComponent<Button>();
+        buttonObject.AddComponent<ButtonShortcut>(k => k.Control = Control.Right);
         var buttonLabel = Text(buttonObject, "Label", "NEXT  >", 58, Color.White, Vector2.Zero, new Vector2(540, 120));
         buttonLabel.OutlineColor = UiPalette.AccentDark;
         buttonLabel.OutlineWidth = 3;

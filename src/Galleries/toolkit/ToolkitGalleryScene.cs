@@ -18,7 +18,7 @@ public sealed class ToolkitGalleryOptions
 /// <summary>
 /// The toolkit gallery: a station per toolkit service, one at a time. A header with Prev and Next and the station's
 /// name, an info card saying what the station shows, the station's own controls and objects, and a log panel listing
-/// the callbacks as they fire. Stations use drags, so there is no swipe paging.
+/// the callbacks as they fire. Stations use drags, so there is no swipe paging; the arrow keys page through Prev and Next.
 /// </summary>
 public static class ToolkitGalleryScene
 {
@@ -73,6 +73,9 @@ public static class ToolkitGalleryScene
             var next = StationKit.MakeButton(header, ">", new Vector2(430, 0), new Vector2(150, 130), ToolkitUi.Accent);
             next.GameObject.Name = NextButtonObjectName;
             foreach (var arrow in new[] { prev, next }) arrow.GameObject.GetComponentInChildren<Label>()!.FontSize = 76;
+            // The arrow keys page the stations through these buttons.
+            prev.GameObject.AddComponent<ButtonShortcut>(k => k.Control = Control.Left);
+            next.GameObject.AddComponent<ButtonShortcut>(k => k.Control = Control.Right);
             var title = ToolkitUi.Text(header, "Title", "", 58, ToolkitUi.Ink, new Vector2(0, 22), new Vector2(680, 80));
             var counter = ToolkitUi.Text(header, "Counter", "", 30, ToolkitUi.Accent, new Vector2(0, -48), new Vector2(680, 44));
 

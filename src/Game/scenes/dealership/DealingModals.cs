@@ -21,6 +21,9 @@ internal static class DealingModals
         Label text = Text(card, "Text", "", Centre, new Vector2(0, 30), new Vector2(800, 200), 56, Ink);
         text.WordWrap = true;
         Button close = UiKit.Button(card, "Close", "Close", Bottom, new Vector2(0, 60), new Vector2(420, 130), Ink, 60, Bottom);
+        // Enter closes the notice, and so does Esc, as it closes any card (it never quits from here).
+        UiKit.Key(close, Control.Confirm);
+        UiKit.Key(close, Control.Back, cap: false);
         root.SetActive(false);
         return new NoticeParts(root, text, close);
     }
@@ -37,6 +40,9 @@ internal static class DealingModals
         Text(card, "Title", "Thief arrested!", Top, new Vector2(0, -270), new Vector2(800, 100), 76, Ink, pivot: Top);
         Text(card, "Text", "The police thank you", Top, new Vector2(0, -370), new Vector2(800, 70), 50, InkSoft, pivot: Top);
         Button collect = UiKit.Button(card, "Collect", "Collect 500", Bottom, new Vector2(0, 60), new Vector2(520, 140), Green, 64, Bottom);
+        // The reward is already the player's: Esc takes it as Collect does rather than quitting over it.
+        UiKit.Key(collect, Control.Confirm);
+        UiKit.Key(collect, Control.Back, cap: false);
         root.SetActive(false);
         return new BustedParts(root, collect);
     }

@@ -46,8 +46,10 @@ internal static class StartPanel
         });
         Button tap = tapArea.AddComponent<Button>(b => b.PressedScale = 0.97f);
         Text(tapArea, "Caption", "Tap to start", Centre, Vector2.Zero, new Vector2(900, 160), 110, Color.White, outline: 6);
+        UiKit.Key(tap, Control.Confirm, capAnchor: new Vector2(0.5f, 0.32f));
 
         Button shop = UiKit.Button(content, "GarageButton", "My garage", Bottom, new Vector2(0, 230), new Vector2(560, 150), Blue, 64, Bottom);
+        UiKit.Key(shop, Control.Garage);
 
         Label notice = Text(content, "Notice", "", Bottom, new Vector2(0, 120), new Vector2(1000, 90), 38, Gold, pivot: Bottom);
         notice.WordWrap = true;

@@ -85,6 +85,19 @@ internal static class UiKit
         });
     }
 
+    /// <summary>Gives <paramref name="button"/> a key: <paramref name="control"/> clicks it where a tap could, and its cap
+    /// (unless <paramref name="cap"/> is false) names the key at <paramref name="capAnchor"/> (the top-right corner).</summary>
+    public static Button Key(Button button, Control control, bool cap = true, Vector2? capAnchor = null)
+    {
+        button.GameObject.AddComponent<ButtonShortcut>(k =>
+        {
+            k.Control = control;
+            k.ShowCap = cap;
+            if (capAnchor is { } at) k.CapAnchor = at;
+        });
+        return button;
+    }
+
     /// <summary>A rounded button with a caption.</summary>
     public static Button Button(GameObject parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size,
         Color color, float fontSize = 60, Vector2? pivot = null)

@@ -54,6 +54,12 @@ public static class WorkshopCanvas
         Button bodyRepair = UiKit.Button(info, "BodyRepair", "Repair body", Bottom, new Vector2(-225, 188), new Vector2(400, 110), Green, 48);
         Button performanceRepair = UiKit.Button(info, "PerformanceRepair", "Tune up", Bottom, new Vector2(225, 188), new Vector2(400, 110), Blue, 48);
         Button quickSell = UiKit.Button(canvas, "QuickSell", WorkshopUI.SellCaption, new Vector2(1, 1), new Vector2(-40, -180), new Vector2(420, 120), Gold, 54);
+        Key(leftArrow, Control.Left);
+        Key(rightArrow, Control.Right);
+        Key(back, Control.Back);
+        Key(bodyRepair, Control.Repair);
+        Key(performanceRepair, Control.Tune);
+        Key(quickSell, Control.Sell);
         Label quickSellCaption = quickSell.Transform.Find("Caption")!.GameObject.GetComponent<Label>()!;
         Label reason = Text(canvas, "SellReason", "", new Vector2(1, 1), new Vector2(-40, -310), new Vector2(560, 56), 38, Color.White,
             TextAlignment.MiddleRight, outline: 3, pivot: new Vector2(1, 1));

@@ -44,6 +44,8 @@ public static class WorkshopSaleCard
 
         Button cancel = UiKit.Button(card, "Cancel", CancelCaption, Bottom, new Vector2(-215, 50), new Vector2(390, 130), Grey, 56, Bottom);
         Button sell = UiKit.Button(card, "Sell", ConfirmCaption, Bottom, new Vector2(215, 50), new Vector2(390, 130), Green, 56, Bottom);
+        UiKit.Key(cancel, Control.Back);
+        UiKit.Key(sell, Control.Confirm);
         backdrop.SetActive(false);
         return new WorkshopSaleCardParts(backdrop, picture, name, price, paid, profit, cancel, sell);
     }
