@@ -4,13 +4,16 @@ namespace Kerbside.Bench;
 
 /// <summary>
 /// Runs the benchmarks chosen on the command line, e.g. <c>--filter '*Garage*'</c>; <c>soak N</c> instead plays N
-/// levels of the dealership headless and reports how the run held up (see <see cref="SoakCommand"/>).
+/// levels of the dealership headless and reports how the run held up (see <see cref="SoakCommand"/>);
+/// <c>bare-window N</c> shows a bare Raylib window for N frames, the reference for whole-process figures
+/// (<see cref="BareWindowCommand"/>).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "soak") return SoakCommand.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "bare-window") return BareWindowCommand.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
