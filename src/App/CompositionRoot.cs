@@ -123,6 +123,9 @@ public static partial class CompositionRoot
             var stats = host.Renderer.LastFrame;
             log.Info($"Stopped after {Frames(frames)}; the last drew {stats.MeshDraws} meshes ({stats.Culled} culled), " +
                      $"{stats.Shadows} shadows, {stats.WorldItems} sprites and particles, {stats.OverlayItems} UI elements.");
+            var r = host.Renderer;
+            log.Info($"Of {Frames(frames)}, {r.ScenesDrawn} drew the scene, {r.OverlaysDrawn - r.ScenesDrawn} only the UI over it, " +
+                     $"and {r.FramesRested} kept the picture as it was; {host.FramesPresented} copied it into the window.");
             host.Engine.ReportApplicationQuit();
             host.Engine.SavePreferences();
             if (options.Hold)

@@ -45,6 +45,8 @@ public sealed record DesktopOptions
 /// (<see cref="DesktopInput"/>: no press is lost between frames), lets the <see cref="PointerFeed"/> both hosts share
 /// play input queued in <see cref="EngineCore.PointerScript"/> in the device's place, runs the engine
 /// frame (whose render step draws into the offscreen game image) and copies that image into the window with bars.
+/// When the renderer kept the image as it was (nothing on screen changed), the window is left showing it: an idle game
+/// only reads its input and waits for the next frame.
 /// The image is drawn at the size it shows (<see cref="Letterbox.Drawn"/>): when the window changes size the image and
 /// the engine's screen size follow before the frame, and the image is copied one to one, without blending, so the
 /// window shows exactly what a screenshot saves.
@@ -53,10 +55,18 @@ public sealed record DesktopOptions
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
+    /// <summary>
+    /// How long the window may go on showing an unchanged image without it being copied in again: the window keeps
+    /// what it was last given, but a window uncovered by another may have lost it, and is given it again this soon.
+    /// </summary>
+    public const double KeepShownSeconds = 0.5;
+
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly Interop.X11Display.Connection? _display;
     private readonly DesktopInput _input;
     private double _lastFrame;
+    private double _presentedAt = double.NegativeInfinity;
+    private Letterbox _presentedBox;
     private bool _closed;
 
     public DesktopHost(EngineServices services, DesktopOptions? options = null)
@@ -121,6 +131,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames run so far.</summary>
     public long FrameCount => Engine.Time.FrameCount;
 
+    /// <summary>Frames that copied the game image into the window and swapped it onto the screen.</summary>
+    public long FramesPresented { get; private set; }
+
     /// <summary>Runs one frame: input, the engine frame (rendering into the game image), then the window.</summary>
     public void RunFrame()
     {
@@ -132,7 +145,20 @@ public sealed class DesktopHost : IDisposable
         Engine.ReportApplicationFocus(Raylib.IsWindowFocused());
         ReadKeys();
         Engine.RunFrame(delta, Feed.Next(_input.ReadPointer(box, GameSize)));
-        Present(box);
+        if (Renderer.ImageChanged || box != _presentedBox || now - _presentedAt >= KeepShownSeconds) Present(box);
+        else KeepShown(now);
+    }
+
+    /// <summary>
+    /// A frame whose image is the one the window already shows: the window is left as it is (no copy, no swap), the
+    /// input is read as a swap would have read it, and the rest of the frame's time is waited out.
+    /// </summary>
+    private void KeepShown(double frameStart)
+    {
+        Raylib.PollInputEvents();
+        if (Options.TargetFps <= 0) return;
+        var rest = 1.0 / Options.TargetFps - (_clock.Elapsed.TotalSeconds - frameStart);
+        if (rest > 0) Raylib.WaitTime(rest);
     }
 
     /// <summary>
@@ -236,6 +262,9 @@ public sealed class DesktopHost : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Raylib.EndDrawing();
+        FramesPresented++;
+        _presentedAt = _clock.Elapsed.TotalSeconds;
+        _presentedBox = box;
     }
 
     public void Dispose()

@@ -44,6 +44,44 @@ public sealed class EffectsPainter : IWorldPainter, IDisposable
         return drawn;
     }
 
+    public bool AddPictureState(EngineCore engine, ref PictureHash hash)
+    {
+        engine.GetWorldSprites(_sprites);
+        engine.GetParticleEffects(_effects);
+        hash.Add(_sprites.Count);
+        for (var i = 0; i < _sprites.Count; i++)
+        {
+            var s = _sprites[i];
+            hash.AddIdentity(s);
+            hash.Add(s.Transform.LocalToWorld);
+            hash.Add(s.GameObject.Layer);
+            hash.Add(s.Width);
+            hash.Add(s.Height);
+            hash.Add(s.Pivot);
+            hash.Add((int)s.Facing);
+            hash.Add(s.Color);
+            hash.Add(s.Sprite);
+        }
+        hash.Add(_effects.Count);
+        for (var e = 0; e < _effects.Count; e++)
+        {
+            var effect = _effects[e];
+            hash.AddIdentity(effect);
+            hash.Add(effect.GameObject.Layer);
+            hash.Add(effect.ParticleToWorld);
+            var particles = effect.Particles;
+            hash.Add(particles.Length);
+            for (var i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                hash.Add(p.Position);
+                hash.Add(p.Size);
+                hash.Add(p.Color);
+            }
+        }
+        return true;
+    }
+
     private int PaintSprites(Camera camera, in Frustum frustum)
     {
         if (_sprites.Count == 0) return 0;

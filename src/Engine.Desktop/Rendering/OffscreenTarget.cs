@@ -5,15 +5,17 @@ using RlImage = Raylib_cs.Image;
 namespace Kerbside.Engine.Desktop;
 
 /// <summary>
-/// An offscreen image the renderer draws into: a plain render texture, and in front of it (when the GL driver
-/// offers it) a multisampled framebuffer that is resolved into the texture at the end, which is how the game
-/// keeps its anti-aliased edges. While it is drawn into, blending is <see cref="ImageBlend"/>'s: colours blend
+/// An offscreen image the renderer draws into, in two layers: the scene (the 3D views), drawn into a multisampled
+/// framebuffer when the GL driver offers one (which is how the game keeps its anti-aliased edges) and resolved into
+/// a texture of its own, and the finished image: a copy of the scene with the overlay (the UI) drawn on top. Keeping
+/// the scene apart lets a frame in which only the UI changed copy it instead of drawing it again. While it is drawn into, blending is <see cref="ImageBlend"/>'s: colours blend
 /// over what is there as usual, but coverage only ever adds to the alpha, so an image cleared opaque stays opaque
 /// under see-through text edges, shadows and smoke (what the window shows and a screenshot saves are the same).
 /// </summary>
 public sealed unsafe class OffscreenTarget : IDisposable
 {
     private readonly GlMultisampleFunctions _gl;
+    private RenderTexture2D _scene;
     private RenderTexture2D _resolve;
     private uint _msaaFbo;
     private uint _colorBuffer;
@@ -27,14 +29,11 @@ public sealed unsafe class OffscreenTarget : IDisposable
             throw new ArgumentOutOfRangeException(nameof(width), $"Offscreen size {width}x{height} must be positive.");
         Width = width;
         Height = height;
+        _scene = Raylib.LoadRenderTexture(width, height);
         _resolve = Raylib.LoadRenderTexture(width, height);
         Raylib.SetTextureFilter(_resolve.Texture, TextureFilter.Bilinear);
-        if (samples > 1)
-        {
-            _gl = GlMultisampleFunctions.Load();
-            Samples = TryCreateMultisampled(samples, log);
-        }
-        else Samples = 1;
+        _gl = GlMultisampleFunctions.Load();
+        Samples = samples > 1 ? TryCreateMultisampled(samples, log) : 1;
     }
 
     public int Width { get; }
@@ -46,7 +45,7 @@ public sealed unsafe class OffscreenTarget : IDisposable
     /// <summary>The finished image (bottom-up rows, as GL keeps textures).</summary>
     public Texture2D Texture => _resolve.Texture;
 
-    /// <summary>Starts drawing into the target (2D coordinates: origin top-left, y down).</summary>
+    /// <summary>Starts drawing the scene (2D coordinates: origin top-left, y down).</summary>
     public void Begin()
     {
         if (_msaaFbo != 0)
@@ -55,32 +54,56 @@ public sealed unsafe class OffscreenTarget : IDisposable
             var target = new RenderTexture2D { Id = _msaaFbo, Texture = new Texture2D { Width = Width, Height = Height } };
             Raylib.BeginTextureMode(target);
         }
-        else Raylib.BeginTextureMode(_resolve);
+        else Raylib.BeginTextureMode(_scene);
         ImageBlend.Begin();
     }
 
-    /// <summary>Ends drawing and resolves the samples into <see cref="Texture"/>.</summary>
+    /// <summary>Ends drawing the scene and resolves its samples into the scene's texture.</summary>
     public void End()
     {
         Raylib.EndTextureMode();
         ImageBlend.End();
-        if (_msaaFbo == 0) return;
-        Rlgl.BindFramebuffer(GlMultisampleFunctions.ReadFramebuffer, _msaaFbo);
-        Rlgl.BindFramebuffer(GlMultisampleFunctions.DrawFramebuffer, _resolve.Id);
+        if (_msaaFbo != 0) Copy(_msaaFbo, _scene.Id);
+    }
+
+    /// <summary>
+    /// Starts the finished image from the scene as last drawn, then draws on top of it without multisampling: the UI
+    /// goes here, its shapes carrying their own smooth edges, so it does not pay the multisampled fill.
+    /// </summary>
+    public void BeginResolved()
+    {
+        ShowScene();
+        Raylib.BeginTextureMode(_resolve);
+        ImageBlend.Begin();
+    }
+
+    /// <summary>Makes the finished image the scene as last drawn, with nothing over it.</summary>
+    public void ShowScene()
+    {
+        if (_gl.BlitFramebuffer != null)
+        {
+            Copy(_scene.Id, _resolve.Id);
+            return;
+        }
+        // Without the blit, a quad copies the texture (rows flipped back, colours copied rather than blended).
+        Raylib.BeginTextureMode(_resolve);
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_scene.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, Width, Height),
+            System.Numerics.Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 255));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Raylib.EndTextureMode();
+    }
+
+    private void Copy(uint from, uint to)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlMultisampleFunctions.ReadFramebuffer, from);
+        Rlgl.BindFramebuffer(GlMultisampleFunctions.DrawFramebuffer, to);
         _gl.BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height,
             GlMultisampleFunctions.ColorBufferBit, GlMultisampleFunctions.Nearest);
         Rlgl.BindFramebuffer(GlMultisampleFunctions.ReadFramebuffer, 0);
         Rlgl.BindFramebuffer(GlMultisampleFunctions.DrawFramebuffer, 0);
-    }
-
-    /// <summary>
-    /// Draws on top of the finished (resolved) image, without multisampling: the UI goes here, its shapes carrying
-    /// their own smooth edges, so it does not pay the multisampled fill.
-    /// </summary>
-    public void BeginResolved()
-    {
-        Raylib.BeginTextureMode(_resolve);
-        ImageBlend.Begin();
     }
 
     public void EndResolved()
@@ -146,6 +169,7 @@ public sealed unsafe class OffscreenTarget : IDisposable
         if (_disposed) return;
         _disposed = true;
         DeleteMultisampled();
+        Raylib.UnloadRenderTexture(_scene);
         Raylib.UnloadRenderTexture(_resolve);
     }
 }

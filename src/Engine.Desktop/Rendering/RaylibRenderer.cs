@@ -23,6 +23,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
     private readonly ModelPictures _pictures;
     private int _framesSinceSweep;
     private bool _rendering;
+    private ulong? _shownScene;
+    private ulong? _shownOverlay;
 
     public RaylibRenderer(int width, int height, int msaaSamples = 4, Log? log = null)
     {
@@ -54,7 +56,28 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
     /// <summary>Distance from the eye where the haze towards the sky colour begins and where it is full.</summary>
     public Vector2 HazeRange { get; set; } = new(30f, 120f);
 
+    /// <summary>What the last frame that drew the scene drew.</summary>
     public RenderStats LastFrame { get; private set; }
+
+    /// <summary>
+    /// When set (the default), a frame whose picture would be the one already in the image does not draw the scene:
+    /// the image keeps it and the host shows it again. Nothing on screen moves, so nothing is drawn, and an idle game
+    /// costs little more than showing a picture. Benchmarks of the drawing itself switch it off.
+    /// </summary>
+    public bool RestWhenUnchanged { get; set; } = true;
+
+    /// <summary>Frames that drew the scene (the 3D views).</summary>
+    public long ScenesDrawn { get; private set; }
+
+    /// <summary>Frames that made a new image: those that drew the scene, and those that drew only the UI again over
+    /// the scene as last drawn.</summary>
+    public long OverlaysDrawn { get; private set; }
+
+    /// <summary>Frames that kept the last image because nothing it is drawn from had changed.</summary>
+    public long FramesRested { get; private set; }
+
+    /// <summary>Whether the last frame made a new image (false when it kept the one before).</summary>
+    public bool ImageChanged { get; private set; } = true;
 
     /// <summary>Remakes the game image at a new size (the window changed); the next frame draws at that size.</summary>
     public void Resize(int width, int height)
@@ -65,6 +88,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
         var next = new OffscreenTarget(width, height, samples, _log);
         Target.Dispose();
         Target = next;
+        Invalidate();
     }
 
     public void AddWorldPainter(IWorldPainter painter) => _worldPainters.Add(painter);
@@ -72,26 +96,47 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
 
     public void Render(EngineCore engine)
     {
-        var stats = new RenderStats();
         _collector.Collect(engine);
-        _rendering = true;
-        Target.Begin();
-        var cameras = _collector.Cameras;
-        // A camera that clears the screen paints the sky with its clear; otherwise start from black.
-        if (cameras.Count > 0 && !cameras[0].ClearsScreen) Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        if (cameras.Count == 0) DrawSky(Color.FromHex("#7EC8F2"), Color.FromHex("#DDF3FF"));
-        for (var i = 0; i < cameras.Count; i++)
+        var drawScene = true;
+        var drawOverlay = true;
+        if (RestWhenUnchanged)
         {
-            DrawCamera(engine, cameras[i], _collector.MeshRenderers, ref stats);
-            stats.Cameras++;
+            drawScene = Changed(SceneDigest(engine), ref _shownScene);
+            drawOverlay = drawScene | Changed(OverlayDigest(engine), ref _shownOverlay);
         }
-        Target.End();
+        ImageChanged = drawOverlay;
+        if (!drawOverlay)
+        {
+            FramesRested++;
+            return;
+        }
+
+        var stats = drawScene ? new RenderStats() : LastFrame;
+        stats.OverlayItems = 0;
+        _rendering = true;
+        if (drawScene)
+        {
+            Target.Begin();
+            var cameras = _collector.Cameras;
+            // A camera that clears the screen paints the sky with its clear; otherwise start from black.
+            if (cameras.Count > 0 && !cameras[0].ClearsScreen) Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            if (cameras.Count == 0) DrawSky(Color.FromHex("#7EC8F2"), Color.FromHex("#DDF3FF"));
+            for (var i = 0; i < cameras.Count; i++)
+            {
+                DrawCamera(engine, cameras[i], _collector.MeshRenderers, ref stats);
+                stats.Cameras++;
+            }
+            Target.End();
+            ScenesDrawn++;
+        }
         if (_overlayPainters.Count > 0)
         {
             Target.BeginResolved();
             for (var i = 0; i < _overlayPainters.Count; i++) stats.OverlayItems += _overlayPainters[i].Paint(engine, this);
             Target.EndResolved();
         }
+        else Target.ShowScene();
+        OverlaysDrawn++;
         _rendering = false;
         LastFrame = stats;
 
@@ -102,6 +147,95 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
             Meshes.Sweep();
         }
         Sprites.SweepNowAndThen();
+    }
+
+    // Whether a part of the picture differs from the one shown (always, when its painters cannot tell).
+    private static bool Changed(ulong? digest, ref ulong? shown)
+    {
+        var changed = digest is null || digest != shown;
+        shown = digest;
+        return changed;
+    }
+
+    /// <summary>Forgets the picture in the image, so the next frame draws the scene whatever it holds.</summary>
+    public void Invalidate() => _shownScene = _shownOverlay = null;
+
+    /// <summary>
+    /// The digest of everything the scene is drawn from (the image, the lighting, the collected cameras and meshes, and
+    /// the world painters' state); null when a painter cannot tell, and the scene must be drawn.
+    /// </summary>
+    private ulong? SceneDigest(EngineCore engine)
+    {
+        var hash = new PictureHash();
+        hash.AddIdentity(Target);
+        hash.Add(Width);
+        hash.Add(Height);
+        hash.Add(Lighting.SunDirection);
+        hash.Add(Lighting.SunColor);
+        hash.Add(Lighting.AmbientSky);
+        hash.Add(Lighting.AmbientGround);
+        hash.Add(HazeRange);
+        var cameras = _collector.Cameras;
+        hash.Add(cameras.Count);
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            hash.AddIdentity(c);
+            hash.Add(c.Transform.LocalToWorld);
+            hash.Add((int)c.Projection);
+            hash.Add(c.FieldOfView);
+            hash.Add(c.OrthographicSize);
+            hash.Add(c.NearClip);
+            hash.Add(c.FarClip);
+            hash.Add(c.CullingMask);
+            hash.Add(c.ClearsScreen);
+            hash.Add(c.BackgroundTop);
+            hash.Add(c.BackgroundBottom);
+            // Only what the camera shows counts: a customer moving out of view changes nothing on screen.
+            var (view, projection) = MatricesOf(c, Width / (float)Height);
+            var frustum = Frustum.FromViewProjection(view * projection);
+            var renderers = _collector.MeshRenderers;
+            for (var k = 0; k < renderers.Count; k++)
+            {
+                var r = renderers[k];
+                if (!c.Renders(r.GameObject.Layer) || !Shows(frustum, r)) continue;
+                hash.AddIdentity(r);
+                hash.AddIdentity(r.Mesh);
+                hash.Add(r.Mesh!.Version);
+                hash.Add(r.Transform.LocalToWorld);
+                hash.Add(r.CastsBlobShadow);
+                var m = r.Material;
+                hash.AddIdentity(m);
+                hash.Add(m.Tint);
+                hash.Add(m.Gloss);
+                hash.Add(m.Emission);
+            }
+        }
+        hash.Add(Shadows.Strength);
+        for (var i = 0; i < _worldPainters.Count; i++)
+            if (!_worldPainters[i].AddPictureState(engine, ref hash)) return null;
+        return hash.Value;
+    }
+
+    // Whether the renderer's mesh, or the shadow it casts, lies in the view.
+    private static bool Shows(in Frustum frustum, MeshRenderer r)
+    {
+        var mesh = r.Mesh!;
+        var model = r.Transform.LocalToWorld;
+        if (mesh.TriangleCount > 0 && frustum.Intersects(RenderMath.TransformBounds(mesh.Bounds, model))) return true;
+        if (!r.CastsBlobShadow) return false;
+        var q = BlobShadows.Footprint(mesh.Bounds, model, BlobShadows.LowestPoint(r.GameObject));
+        return frustum.Intersects(BoundingBox.FromPoints([q.A, q.B, q.C, q.D]));
+    }
+
+    /// <summary>The digest of what the overlay painters draw over the scene; null when one cannot tell.</summary>
+    private ulong? OverlayDigest(EngineCore engine)
+    {
+        var hash = new PictureHash();
+        hash.AddIdentity(Target);
+        for (var i = 0; i < _overlayPainters.Count; i++)
+            if (!_overlayPainters[i].AddPictureState(engine, ref hash)) return null;
+        return hash.Value;
     }
 
     /// <summary>The camera's view matrix and OpenGL-range projection for this target's aspect.</summary>

@@ -24,6 +24,7 @@ public sealed class UiPainter : IOverlayPainter, IDisposable
     private readonly SoftShadow _shadow = new();
     private readonly SmoothShapes _shapes = new();
     private readonly VideoFramePainter _videos = new();
+    private readonly UiPictureState _picture = new();
 
     public UiPainter(TextPainter text) => _text = text;
 
@@ -47,9 +48,16 @@ public sealed class UiPainter : IOverlayPainter, IDisposable
             }
         }
         _videos.SweepNowAndThen();
+        _picture.Shown(_items);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         return _items.Count;
+    }
+
+    public bool AddPictureState(EngineCore engine, ref PictureHash hash)
+    {
+        engine.Ui.GetDrawList(_items);
+        return _picture.Add(_items, ref hash);
     }
 
     /// <summary>A rectangle of the UI (origin bottom-left, y up) in the image's 2D space (origin top-left, y down).</summary>

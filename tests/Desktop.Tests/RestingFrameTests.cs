@@ -1,0 +1,97 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Kerbside.App;
+using Kerbside.Engine;
+using Kerbside.Engine.Desktop;
+
+namespace Kerbside.Desktop.Tests;
+
+/// <summary>
+/// The desktop host in this process, in a real window on the test display: a frame whose picture would be the one
+/// already shown draws nothing and leaves the window as it is; anything that changes the picture draws it again.
+/// </summary>
+[Collection("Real window")]
+public sealed partial class RestingFrameTests(DisplayFixture display) : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("kerbside-rest-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    [Fact]
+    public void The_still_start_panel_is_drawn_once_and_a_tween_or_a_press_draws_again()
+    {
+        Assert.True(display.Display is not null, display.Problem);
+        using var host = OpenHost(display.Display!, _data);
+        var renderer = host.Renderer;
+        DealershipScene.Register(host.Engine.Scenes, new DealershipOptions { Analytics = new MemoryAnalyticsSink() });
+        host.Engine.Scenes.LoadScene(DealershipScene.SceneName);
+        for (var i = 0; i < 10; i++) host.RunFrame();
+        var screen = host.Engine.Singletons.Get<UIManager>()!;
+
+        // The caption breathes: the UI is drawn again over the scene as it moves, the scene itself only once.
+        var scenes = renderer.ScenesDrawn;
+        for (var i = 0; i < 60; i++) host.RunFrame();
+        Assert.Equal(scenes, renderer.ScenesDrawn);
+        Assert.InRange(renderer.OverlaysDrawn - scenes, 20, 70);
+
+        // Held still, nothing is drawn and the window is given the image again only now and then.
+        screen.startPanelAnimator!.Speed = 0;
+        host.RunFrame();
+        var (overlays, presented) = (renderer.OverlaysDrawn, host.FramesPresented);
+        for (var i = 0; i < 60; i++) host.RunFrame();
+        Assert.Equal(overlays, renderer.OverlaysDrawn);
+        Assert.InRange(host.FramesPresented - presented, 0, 6);
+
+        // A tween on the title draws the UI every frame it moves, and rests again once it has ended.
+        var title = screen.startPanel!.Transform.Find("Content")!.Find("Title")!;
+        title.TweenLocalScale(new Vector3(1.2f), 0.25f);
+        for (var i = 0; i < 10; i++) host.RunFrame();
+        Assert.InRange(renderer.OverlaysDrawn - overlays, 8, 10);
+        Assert.Equal(scenes, renderer.ScenesDrawn);
+        for (var i = 0; i < 20; i++) host.RunFrame();
+        overlays = renderer.OverlaysDrawn;
+        for (var i = 0; i < 30; i++) host.RunFrame();
+        Assert.Equal(overlays, renderer.OverlaysDrawn);
+
+        // A press on "Tap to start" starts the level: the button gives way under the finger and the customer walks in.
+        var tap = screen.tapButton!.GetComponent<RectTransform>()!.ScreenRect.Center;
+        host.Engine.PointerScript.Tap(tap, holdFrames: 2);
+        for (var i = 0; i < 3; i++) host.RunFrame();
+        Assert.True(renderer.OverlaysDrawn > overlays, "the press did not draw the UI again");
+        for (var i = 0; i < 60; i++) host.RunFrame();
+        Assert.True(renderer.ScenesDrawn > scenes + 30, $"the level drew the scene {renderer.ScenesDrawn - scenes} times in 60 frames");
+        Assert.NotEqual(GameState.NONE, screen.gameState);
+    }
+
+    // A window on the given display: glfw finds its display through the process environment, which is set only while
+    // the window opens (the other tests give their children a display of their own).
+    private static DesktopHost OpenHost(string displayName, string data)
+    {
+        var services = new EngineServices(new MemoryPreferenceStore(), data, new CountingVibration(),
+            new FixedReachability(NetworkReachability.ReachableViaLocalArea));
+        var before = Environment.GetEnvironmentVariable("DISPLAY");
+        SetEnvironment("DISPLAY", displayName);
+        try
+        {
+            return new DesktopHost(services, new DesktopOptions { Audio = false, FontPath = CompositionRoot.FontPath });
+        }
+        finally
+        {
+            SetEnvironment("DISPLAY", before);
+        }
+    }
+
+    // Both the managed copy of the environment and the native one that libX11 reads.
+    private static void SetEnvironment(string name, string? value)
+    {
+        Environment.SetEnvironmentVariable(name, value);
+        if (value is null) _ = UnsetEnv(name);
+        else _ = SetEnv(name, value, 1);
+    }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
+
+    [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int UnsetEnv(string name);
+}
