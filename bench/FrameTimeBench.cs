@@ -130,7 +130,7 @@ public class FrameTimeBench
         }
     }
 
-    private static string? FontPath()
+    internal static string? FontPath()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -25,7 +25,14 @@ public sealed record DesktopOptions
     /// <summary>Frame-rate cap; 0 for none (benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
 
-    public int MsaaSamples { get; init; } = 4;
+    /// <summary>
+    /// Samples per pixel of the 3D pass. At 1 (the default) it is drawn once a pixel and its edges are smoothed after
+    /// (<see cref="SmoothEdges"/>), which looks the same as multisampling at a fraction of its cost.
+    /// </summary>
+    public int MsaaSamples { get; init; } = 1;
+
+    /// <summary>Whether the edges of a 3D pass that is not multisampled are smoothed (<see cref="EdgeFilter"/>).</summary>
+    public bool SmoothEdges { get; init; } = true;
     public string Title { get; init; } = DefaultTitle;
 
     /// <summary>The TTF the text is drawn with; Raylib's built-in font when null or missing.</summary>
@@ -96,7 +103,7 @@ public sealed class DesktopHost : IDisposable
 
         var (width, height) = PlaceImage(out _);
         Engine = new EngineCore(services, width, height) { ExceptionPolicy = ExceptionPolicy.Log };
-        Renderer = new RaylibRenderer(width, height, Options.MsaaSamples, Engine.Log);
+        Renderer = new RaylibRenderer(width, height, Options.MsaaSamples, Engine.Log, Options.SmoothEdges);
         Font = new FontAtlas(Options.FontPath, Engine.Log);
         Text = new TextPainter(Font);
         Ui = new UiPainter(Text);

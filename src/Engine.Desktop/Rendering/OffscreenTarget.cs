@@ -15,6 +15,8 @@ namespace Kerbside.Engine.Desktop;
 public sealed unsafe class OffscreenTarget : IDisposable
 {
     private readonly GlMultisampleFunctions _gl;
+    private readonly EdgeFilter? _filter;
+    private RenderTexture2D _raw;
     private RenderTexture2D _scene;
     private RenderTexture2D _resolve;
     private uint _msaaFbo;
@@ -23,7 +25,9 @@ public sealed unsafe class OffscreenTarget : IDisposable
     private bool _disposed;
 
     /// <param name="samples">Samples per pixel; 0 or 1 for none. Falls back to none when the driver cannot.</param>
-    public OffscreenTarget(int width, int height, int samples, Log? log = null)
+    /// <param name="samples">Samples per pixel for the scene; above 1 it is multisampled (when the driver offers it).</param>
+    /// <param name="filter">When the scene is not multisampled, the filter that smooths its edges once it is drawn.</param>
+    public OffscreenTarget(int width, int height, int samples, Log? log = null, EdgeFilter? filter = null)
     {
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), $"Offscreen size {width}x{height} must be positive.");
@@ -34,7 +38,17 @@ public sealed unsafe class OffscreenTarget : IDisposable
         Raylib.SetTextureFilter(_resolve.Texture, TextureFilter.Bilinear);
         _gl = GlMultisampleFunctions.Load();
         Samples = samples > 1 ? TryCreateMultisampled(samples, log) : 1;
+        if (Samples == 1 && filter is not null)
+        {
+            // The scene is drawn into a texture of its own, which the filter reads between pixels.
+            _filter = filter;
+            _raw = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(_raw.Texture, TextureFilter.Bilinear);
+        }
     }
+
+    /// <summary>Whether the scene's edges are smoothed by the edge filter (rather than multisampled, or not at all).</summary>
+    public bool Filtered => _filter is not null;
 
     public int Width { get; }
     public int Height { get; }
@@ -54,7 +68,7 @@ public sealed unsafe class OffscreenTarget : IDisposable
             var target = new RenderTexture2D { Id = _msaaFbo, Texture = new Texture2D { Width = Width, Height = Height } };
             Raylib.BeginTextureMode(target);
         }
-        else Raylib.BeginTextureMode(_scene);
+        else Raylib.BeginTextureMode(_filter is null ? _scene : _raw);
         ImageBlend.Begin();
     }
 
@@ -64,6 +78,7 @@ public sealed unsafe class OffscreenTarget : IDisposable
         Raylib.EndTextureMode();
         ImageBlend.End();
         if (_msaaFbo != 0) Copy(_msaaFbo, _scene.Id);
+        else _filter?.Apply(_raw.Texture, _scene);
     }
 
     /// <summary>
@@ -169,6 +184,7 @@ public sealed unsafe class OffscreenTarget : IDisposable
         if (_disposed) return;
         _disposed = true;
         DeleteMultisampled();
+        if (_filter is not null) Raylib.UnloadRenderTexture(_raw);
         Raylib.UnloadRenderTexture(_scene);
         Raylib.UnloadRenderTexture(_resolve);
     }

@@ -8,8 +8,8 @@ namespace Kerbside.Engine.Desktop;
 /// Draws the engine's scene with Raylib into the game's offscreen image at the size it is shown: every enabled camera
 /// in depth order (its sky gradient, or only a depth clear when it does not clear the screen), the mesh renderers on
 /// the layers it sees and inside its view volume with the lighting shader, blob shadows, then world painters
-/// (sprites, particles); the samples are then resolved and the overlay painters (the UI) draw on top of the resolved
-/// image. The host copies the image into the window. Model pictures (<see cref="ModelPictures"/>) and screenshots
+/// (sprites, particles); the 3D pass is then smoothed (its edges filtered, or its samples resolved when it is
+/// multisampled) and the overlay painters (the UI) draw on top at full sharpness. The host copies the image into the window. Model pictures (<see cref="ModelPictures"/>) and screenshots
 /// (<see cref="Screenshots"/>) are done by their own classes.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, IDisposable
@@ -26,10 +26,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
     private ulong? _shownScene;
     private ulong? _shownOverlay;
 
-    public RaylibRenderer(int width, int height, int msaaSamples = 4, Log? log = null)
+    /// <param name="msaaSamples">Samples per pixel of the 3D pass; 1 draws it once a pixel and smooths its edges after.</param>
+    /// <param name="smoothEdges">Whether a 3D pass that is not multisampled has its edges smoothed (<see cref="EdgeFilter"/>).</param>
+    public RaylibRenderer(int width, int height, int msaaSamples = 1, Log? log = null, bool smoothEdges = true)
     {
         _log = log;
-        Target = new OffscreenTarget(width, height, msaaSamples, log);
+        Filter = smoothEdges ? new EdgeFilter() : null;
+        Target = new OffscreenTarget(width, height, msaaSamples, log, Filter);
         Lit = new LitShader();
         Meshes = new GpuMeshCache();
         Shadows = new BlobShadows();
@@ -40,6 +43,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
     }
 
     public OffscreenTarget Target { get; private set; }
+
+    /// <summary>The filter that smooths the 3D pass's edges when it is not multisampled; null when it is not smoothed.</summary>
+    public EdgeFilter? Filter { get; }
     public LitShader Lit { get; }
     public GpuMeshCache Meshes { get; }
     public BlobShadows Shadows { get; }
@@ -85,7 +91,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
         if (width == Width && height == Height) return;
         if (_rendering) throw new InvalidOperationException("The game image cannot change size while the frame is being drawn.");
         var samples = Target.Samples;
-        var next = new OffscreenTarget(width, height, samples, _log);
+        var next = new OffscreenTarget(width, height, samples, _log, Filter);
         Target.Dispose();
         Target = next;
         Invalidate();
@@ -387,5 +393,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
         Meshes.Dispose();
         Lit.Dispose();
         Target.Dispose();
+        Filter?.Dispose();
     }
 }
