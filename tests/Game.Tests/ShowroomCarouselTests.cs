@@ -51,11 +51,12 @@ public sealed class ShowroomCarouselTests
             Assert.Equal(Quaternion.Identity, slot.brokenCar.Transform.LocalRotation);
             Assert.Equal(Vector3.One, slot.brokenCar.Transform.LocalScale);
         }
-        // The row's holder stays unrotated and unscaled; its podiums stand 0.8 apart along its depth.
+        // The row's holder stays unrotated and unscaled; its podiums stand 0.8 apart along its depth, the next one
+        // towards the camera's right.
         Transform holder = game.Carousel.podiumHolder!.Transform;
         Assert.Equal(Quaternion.Identity, holder.Rotation);
         Assert.Equal(Vector3.One, holder.LocalScale);
-        Assert.Equal([0f, 0.8f, 1.6f], slots.Select(s => MathF.Round(s.Transform.LocalPosition.Z, 4)));
+        Assert.Equal([0f, -0.8f, -1.6f], slots.Select(s => MathF.Round(s.Transform.LocalPosition.Z, 4) + 0f));
     }
 
     public static TheoryData<int, string, int[]> Presses => new()
@@ -86,7 +87,7 @@ public sealed class ShowroomCarouselTests
             }
             seen.Add(game.Carousel.SelectedIndex);
             game.Host.RunFor(0.6);
-            Assert.Equal(-0.8f * seen[^1], game.Carousel.podiumHolder!.Transform.LocalPosition.Z, 3);
+            Assert.Equal(0.8f * seen[^1], game.Carousel.podiumHolder!.Transform.LocalPosition.Z, 3);
         }
         Assert.Equal(selected, seen);
     }
@@ -112,9 +113,9 @@ public sealed class ShowroomCarouselTests
         Assert.Equal("car 9", game.Workshop.carNameText.Text);
         Transform holder = game.Carousel.podiumHolder!.Transform;
         game.Host.RunFor(0.35);
-        Assert.True(holder.LocalPosition.Z > -1.6f);
+        Assert.True(holder.LocalPosition.Z < 1.6f);
         game.Host.RunFor(0.3);
-        Assert.Equal(-1.6f, holder.LocalPosition.Z, 4);
+        Assert.Equal(1.6f, holder.LocalPosition.Z, 4);
     }
 
     // arrow keys pressed in the workshop, one after another; the car named after each. The keys page through the
@@ -144,10 +145,55 @@ public sealed class ShowroomCarouselTests
             game.Host.RunFor(0.7);
         }
         Assert.Equal(names, seen);
-        Assert.Equal(-0.8f * Array.IndexOf(["car 4", "car 7", "car 9"], names[^1]), game.Carousel.podiumHolder!.Transform.LocalPosition.Z, 3);
+        Assert.Equal(0.8f * Array.IndexOf(["car 4", "car 7", "car 9"], names[^1]), game.Carousel.podiumHolder!.Transform.LocalPosition.Z, 3);
         Assert.DoesNotContain(game.Log.Messages(LogLevel.Warning), m => m is "Right" or "Left" or "Up" or "Down");
         Assert.True(game.Workshop.IsOpen);
     }
+
+    // cars in the garage; presses from the first car ('R' the "next" arrow, 'L' "previous"); after each, the arrows shown
+    // ("<>", "<", ">" or "") and the car before the camera
+    [Theory]
+    [InlineData(3, "RRLL", new[] { ">", "<>", "<", "<>", ">" }, new[] { 4, 7, 9, 7, 4 })]
+    [InlineData(2, "RL", new[] { ">", "<", ">" }, new[] { 4, 7, 4 })]
+    [InlineData(1, "", new[] { "" }, new[] { 4 })]
+    public void Each_arrow_shows_only_where_the_row_can_move_and_next_brings_the_car_from_the_right(
+        int carCount, string presses, string[] arrows, int[] keys)
+    {
+        using var folder = new TempFolder();
+        using Dealership game = Dealership.Open(folder);
+        foreach (CarProfile car in Garage(s_ThreeCars.Take(carCount).ToArray()))
+        {
+            game.Game.AddCarToSave(car, car.levelNumber);
+        }
+        game.Game.SaveData();
+        game.Tap(game.Screen.shopButton);
+        game.WaitForWorkshop();
+        Camera camera = game.Scene.WorkshopCamera;
+        // Where the selected car stands on screen: every press brings the next one to the same place.
+        float selectedX = ScreenPlace(camera, game.Carousel, keys[0]).X;
+        for (int step = 0; step <= presses.Length; step++)
+        {
+            if (step > 0)
+            {
+                Vector3 before = ScreenPlace(camera, game.Carousel, keys[step]);
+                Vector3 shown = ScreenPlace(camera, game.Carousel, keys[step - 1]);
+                // The car about to come in waits on the side of the arrow pressed.
+                Assert.Equal(presses[step - 1] == 'R', before.X > shown.X);
+                game.Tap(presses[step - 1] == 'R' ? game.Workshop.rightPodiumButton : game.Workshop.leftPodiumButton);
+                game.Host.RunFor(0.6);
+            }
+            string seen = (game.Workshop.leftPodiumButton!.GameObject.ActiveInHierarchy ? "<" : "")
+                          + (game.Workshop.rightPodiumButton!.GameObject.ActiveInHierarchy ? ">" : "");
+            Assert.Equal(arrows[step], seen);
+            Assert.Equal(keys[step], game.Carousel.GetCarProfile()!.levelNumber);
+            Assert.Equal(selectedX, ScreenPlace(camera, game.Carousel, keys[step]).X, 0.5);
+        }
+    }
+
+    // Where the podium carrying garage key <paramref name="key"/> stands on the workshop's screen.
+    private static Vector3 ScreenPlace(Camera camera, SlidingController row, int key) =>
+        camera.WorldToScreenPoint(row.carHolderList.Select(t => t.GameObject.GetComponent<PodiumSlot>()!)
+            .Single(s => s.levelNumber == key).Transform.Position);
 
     [Fact]
     public void A_reset_removes_the_car_copies_and_the_added_podiums_but_keeps_podium_zeros_own_parts()

@@ -103,7 +103,7 @@ public sealed class SlidingController : Component, ICleanCarStage
         Engine.Log.Info(carHolderList.Count.ToString(CultureInfo.InvariantCulture) + " Card holder list count");
     }
 
-    // Podiums 1 … n − 1 in the holder, 0.8 m apart.
+    // Podiums 1 … n − 1 in the holder, 0.8 m apart, each next one on the side the "next" arrow points to.
     private void InstantitateHolder(List<CarProfile> carList)
     {
         if (podiumHolder is not null && carHolderObject is not null)
@@ -111,7 +111,7 @@ public sealed class SlidingController : Component, ICleanCarStage
             for (int i = 1; i < carList.Count; i++)
             {
                 GameObject podium = carHolderObject.Instantiate(podiumHolder.Transform);
-                podium.Transform.LocalPosition = new Vector3(0, 0, PodiumSpacing * i);
+                podium.Transform.LocalPosition = PodiumPlace(i);
                 podium.Transform.LocalRotation = Quaternion.Identity;
                 if (podium.GetComponent<PodiumSlot>() is { } slot)
                 {
@@ -231,11 +231,25 @@ public sealed class SlidingController : Component, ICleanCarStage
             return;
         }
         Transform holder = podiumHolder.Transform;
-        var destination = new Vector3(0, holder.LocalPosition.Y, PodiumSpacing * slidingCounter);
+        // The holder moves the selected podium's place back onto the origin, before the camera.
+        var destination = new Vector3(0, holder.LocalPosition.Y, -PodiumPlace(SelectedIndex).Z);
         StartRoutine(ZAxisMoveRoutine(destination, holder, s_NoCallback));
     }
 
     private static readonly Action s_NoCallback = static () => { };
+
+    /// <summary>
+    /// Where podium <paramref name="index"/> stands in the holder. The workshop camera looks along the row with the
+    /// holder's −z to its right, so the podiums run that way: the next car waits to the right, where "&gt;" points,
+    /// and comes in from there.
+    /// </summary>
+    public static Vector3 PodiumPlace(int index) => new(0, 0, -PodiumSpacing * index);
+
+    /// <summary>Whether a podium follows the selected one (the "next" arrow can move).</summary>
+    public bool HasNext => SelectedIndex < totalCarInstantiate - 1;
+
+    /// <summary>Whether a podium comes before the selected one (the "previous" arrow can move).</summary>
+    public bool HasPrevious => SelectedIndex > 0;
 
     /// <summary>Moves <paramref name="target"/>'s local x and z to the destination over 0.5 s of game time.</summary>
     public IEnumerator<Wait> ZAxisMoveRoutine(Vector3 destination, Transform target, Action onComplete)

@@ -117,15 +117,16 @@ public sealed partial class WorkshopUI : Component, IWorkshopMinigameHost
     public void ShopBackReset() => isShopBack = false;
 
     /// <summary>Fills and shows the info panel with <paramref name="car"/>; with no car (an empty garage) the panel
-    /// says so and the arrows are hidden.</summary>
+    /// says so and the arrows are hidden; otherwise each arrow shows where the row can move.</summary>
     public void ShowInfoPanel(CarProfile? car)
     {
         infoPanel?.SetActive(true);
         bool any = car is not null;
         emptyGaragePanel?.SetActive(!any);
-        int count = SlidingController.Instance?.totalCarInstantiate ?? 0;
-        rightPodiumButton?.GameObject.SetActive(any && count > 1);
-        leftPodiumButton?.GameObject.SetActive(any && count > 1);
+        // Each arrow only where the row can move its way: none on the last car for "next", none on the first for "previous".
+        SlidingController? row = SlidingController.Instance;
+        rightPodiumButton?.GameObject.SetActive(any && row is { HasNext: true });
+        leftPodiumButton?.GameObject.SetActive(any && row is { HasPrevious: true });
         // An empty podium offers nothing to repair or sell: a sold car's record must not come back into the garage.
         ApplyRepairButtons(car);
         ApplyQuickSellRule(car);
