@@ -68,12 +68,12 @@ public static partial class CompositionRoot
         try
         {
             return options.Headless
-                ? RunHeadless(options, preferences, dataFolder, log)
-                : RunWindowed(options, preferences, dataFolder, log, error);
+                ? RunHeadless(options, preferences, dataFolder, log, fileLog)
+                : RunWindowed(options, preferences, dataFolder, log, error, fileLog);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            log.Error($"The game stopped on an error: {ex}");
+            log.Failure($"The game stopped on an error: {ex}");
             error.WriteLine($"{AppCommandLine.ProgramName}: stopped on an error: {ex.GetType().Name}: {OneLine(ex.Message)}");
             TrySave(preferences, log);
             return 1;
@@ -84,7 +84,8 @@ public static partial class CompositionRoot
         }
     }
 
-    private static int RunWindowed(AppOptions options, IPreferenceStore preferences, string dataFolder, Log log, TextWriter error)
+    private static int RunWindowed(AppOptions options, IPreferenceStore preferences, string dataFolder, Log log, TextWriter error,
+        FileLogSink fileLog)
     {
         var services = new EngineServices(preferences, dataFolder, new CountingVibration(), new NetworkReachabilityProbe(), log);
         DesktopHost host;
@@ -113,6 +114,8 @@ public static partial class CompositionRoot
             {
                 host.RunFrame();
                 if (frames++ == 0) LogFirstFrame(log);
+                // The frame's log lines go to the file together.
+                fileLog.Flush();
             }
             var code = 0;
             if (options.Screenshot is { } path && !host.SaveScreenshot(path))
@@ -141,7 +144,7 @@ public static partial class CompositionRoot
         log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"First frame drawn {ms:F0} ms after start."));
     }
 
-    private static int RunHeadless(AppOptions options, IPreferenceStore preferences, string dataFolder, Log log)
+    private static int RunHeadless(AppOptions options, IPreferenceStore preferences, string dataFolder, Log log, FileLogSink fileLog)
     {
         using var host = new HeadlessHost(preferences, dataFolder, log: log);
         Start(host.Engine, options, dataFolder);
@@ -149,6 +152,7 @@ public static partial class CompositionRoot
         while (!host.Engine.QuitRequested && !s_interrupted && (options.Frames is not { } limit || frames < limit))
         {
             host.Tick();
+            fileLog.Flush();
             frames++;
         }
         log.Info($"Stopped after {Frames(frames)} (headless).");

@@ -17,7 +17,7 @@ public sealed class DataFolderLogTests : IDisposable
     private string[] Lines() => File.ReadAllText(LogPath).Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
     [Fact]
-    public void Each_entry_becomes_one_line_with_time_frame_level_and_text_written_at_once()
+    public void Each_entry_becomes_one_line_with_time_frame_level_and_text_on_disk_by_the_end_of_the_frame()
     {
         using var host = new HeadlessHost(dataFolder: _folder);
         using var sink = new FileLogSink(LogPath, utcNow: () => s_now);
@@ -28,13 +28,34 @@ public sealed class DataFolderLogTests : IDisposable
         host.Tick();
         host.Log.Warning("1 BE4 started");
         host.Log.Error("Garage: ünreadable");
+        // Ordinary lines, errors among them, are kept back until the frame ends.
+        Assert.False(File.Exists(LogPath) && Lines().Length > 0, "lines were written one by one");
+        sink.Flush();
 
-        // Read while the sink is still open: every line is already there.
+        // Read while the sink is still open.
         Assert.Equal([
             "2025-06-01T12:00:00.123Z [frame 0] INFO Scene 'front' loaded",
             "2025-06-01T12:00:00.123Z [frame 2] WARNING 1 BE4 started",
             "2025-06-01T12:00:00.123Z [frame 2] ERROR Garage: ünreadable",
         ], Lines());
+    }
+
+    [Fact]
+    public void A_failure_is_on_disk_at_once_with_every_line_before_it()
+    {
+        using var host = new HeadlessHost(dataFolder: _folder);
+        using var sink = new FileLogSink(LogPath, utcNow: () => s_now);
+        sink.Attach(host.Log);
+        host.Engine.ExceptionPolicy = ExceptionPolicy.Log;
+
+        host.Log.Info("before");
+        host.Engine.AddBackHandler(() => throw new InvalidOperationException("broken screen"));
+        host.Engine.RequestBack();
+
+        // The failure's line carries the exception with its stack, on the lines after it.
+        string[] lines = Lines();
+        Assert.EndsWith("INFO before", lines[0]);
+        Assert.Contains("ERROR Exception in a back handler: System.InvalidOperationException: broken screen", lines[1]);
     }
 
     [Fact]
@@ -56,6 +77,7 @@ public sealed class DataFolderLogTests : IDisposable
         using var sink = new FileLogSink(LogPath, max, () => s_now);
         sink.Attach(log);
         for (var i = 0; i < 500; i++) log.Info($"line {i:D4} " + new string('x', i % 17));
+        sink.Flush();
 
         var size = new FileInfo(LogPath).Length;
         var lines = Lines();

@@ -243,7 +243,7 @@ public sealed partial class EngineCore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // Logged once per run of failures; the engine tries again about once a second while it stays dirty.
-            if (!_preferencesFailing) Log.Error($"Preferences could not be saved: {ex.Message}");
+            if (!_preferencesFailing) Log.Failure($"Preferences could not be saved: {ex.Message}");
             _preferencesFailing = true;
             _preferencesRetryAt = Time.RealTime + 1.0;
             return false;
@@ -347,7 +347,7 @@ public sealed partial class EngineCore
 
     internal void ReportException(Exception ex, string where)
     {
-        Log.Error($"Exception in {where}: {ex}");
+        Log.Failure($"Exception in {where}: {ex}");
         if (ExceptionPolicy == ExceptionPolicy.Throw)
             throw new EngineCallbackException($"Exception in {where}: {ex.Message}", ex);
     }

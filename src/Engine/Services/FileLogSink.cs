@@ -5,8 +5,10 @@ namespace Kerbside.Engine;
 
 /// <summary>
 /// Appends the log to <c>player.log</c> in the data folder, one line per entry:
-/// <c>2025-06-01T12:00:00.123Z [frame 42] ERROR message</c>. Each line is handed to the operating system as it is
-/// written, so a crash loses nothing that was logged. When the file grows past <see cref="MaxBytes"/> the older half
+/// <c>2025-06-01T12:00:00.123Z [frame 42] ERROR message</c>. Lines are kept back and handed to the operating system
+/// together when the frame ends (<see cref="Flush"/>, which the frame loop calls), on exit, and at once with a line
+/// written because the game is failing (<see cref="LogEntry.Failure"/>), so a failure is on disk before whatever
+/// comes next, while a frame that logs many ordinary lines costs one write rather than one per line. When the file grows past <see cref="MaxBytes"/> the older half
 /// is dropped (at a line start), so the file never grows without bound. A sink that cannot write (disk full, folder
 /// gone) goes quiet instead of failing the game.
 /// </summary>
@@ -15,6 +17,9 @@ public sealed class FileLogSink : IDisposable
     public const string FileName = "player.log";
     public const long DefaultMaxBytes = 4 * 1024 * 1024;
     internal const string TrimmedMarker = "--- older lines were trimmed ---";
+
+    // Lines kept back between flushes; a frame that logs more than this writes it as it fills.
+    private const int BufferBytes = 64 * 1024;
 
     private readonly Func<DateTime> _utcNow;
     private readonly Action<LogEntry> _write;
@@ -77,9 +82,23 @@ public sealed class FileLogSink : IDisposable
         try
         {
             _stream.Write(Encoding.UTF8.GetBytes(line));
-            _stream.Flush();
+            if (entry.Failure) _stream.Flush();
             // The sink only appends, so the position is the length.
             if (_stream.Position > MaxBytes) Trim();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            GiveUp(ex);
+        }
+    }
+
+    /// <summary>Hands the lines kept back to the operating system (the end of a frame).</summary>
+    public void Flush()
+    {
+        if (_stream is null) return;
+        try
+        {
+            _stream.Flush();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -120,7 +139,7 @@ public sealed class FileLogSink : IDisposable
     {
         try
         {
-            _stream = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            _stream = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, BufferBytes);
             _stream.Seek(0, SeekOrigin.End);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -140,6 +159,7 @@ public sealed class FileLogSink : IDisposable
     public void Dispose()
     {
         Detach();
+        Flush();
         try { _stream?.Dispose(); }
         catch (IOException) { }
         _stream = null;

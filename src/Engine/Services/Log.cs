@@ -2,7 +2,11 @@ namespace Kerbside.Engine;
 
 public enum LogLevel { Information, Warning, Error }
 
-public readonly record struct LogEntry(LogLevel Level, string Message, long Frame);
+/// <param name="Failure">
+/// Written because something is failing (an exception caught, a save that did not happen): a sink that keeps lines
+/// back to write them together writes this one, and everything before it, at once.
+/// </param>
+public readonly record struct LogEntry(LogLevel Level, string Message, long Frame, bool Failure = false);
 
 /// <summary>
 /// The engine log. Lines go to every attached sink; tests attach a <see cref="LogCapture"/>
@@ -19,9 +23,12 @@ public sealed class Log
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
 
-    public void Write(LogLevel level, string message)
+    /// <summary>An error written because the game is failing (see <see cref="LogEntry.Failure"/>).</summary>
+    public void Failure(string message) => Write(LogLevel.Error, message, failure: true);
+
+    public void Write(LogLevel level, string message, bool failure = false)
     {
-        var entry = new LogEntry(level, message ?? "", _frame());
+        var entry = new LogEntry(level, message ?? "", _frame(), failure);
         for (var i = 0; i < _sinks.Count; i++) _sinks[i](entry);
     }
 
