@@ -109,6 +109,8 @@ public static partial class CompositionRoot
         using (host)
         {
             Start(host.Engine, options, dataFolder);
+            // What the start wrote is on disk before the first frame, however long that takes.
+            fileLog.Flush();
             long frames = 0;
             while (!host.ShouldStop && !s_interrupted && (options.Frames is not { } limit || frames < limit))
             {
@@ -148,6 +150,8 @@ public static partial class CompositionRoot
     {
         using var host = new HeadlessHost(preferences, dataFolder, log: log);
         Start(host.Engine, options, dataFolder);
+        // What the start wrote is on disk before the first frame, however long that takes.
+        fileLog.Flush();
         long frames = 0;
         while (!host.Engine.QuitRequested && !s_interrupted && (options.Frames is not { } limit || frames < limit))
         {
