@@ -195,6 +195,61 @@ public sealed class ShowroomCarouselTests
         camera.WorldToScreenPoint(row.carHolderList.Select(t => t.GameObject.GetComponent<PodiumSlot>()!)
             .Single(s => s.levelNumber == key).Transform.Position);
 
+    [Theory]
+    [InlineData(8)]
+    [InlineData(60)]
+    public void Only_the_podiums_near_the_selection_are_built_so_the_row_costs_the_same_for_any_garage(int carCount)
+    {
+        using var folder = new TempFolder();
+        using Dealership game = Dealership.Open(folder);
+        game.Workshop.isQuickSell = true;
+        CarCategory[] categories = [CarCategory.SEDAN, CarCategory.MUSCLE, CarCategory.CONVERTIBLE, CarCategory.SPORTS];
+        List<CarProfile> cars = Garage(Enumerable.Range(1, carCount).Select(k => (k, categories[k % 4], k % 3 == 0)).ToArray());
+        int empty = game.Engine.ObjectCount;
+
+        game.Carousel.InstantiateCar(cars);
+        game.Host.StepFrames(1);
+        Assert.Equal(carCount, game.Carousel.PodiumCount);
+        Assert.Equal(carCount, game.Carousel.totalCarInstantiate);
+        Assert.Equal([0, 1, 2], Built(game.Carousel));
+        int atStart = game.Engine.ObjectCount - empty;
+
+        // Five presses on: the row is built around the fifth car, podium 0 kept (it is the scene's) but emptied.
+        for (int i = 0; i < 5; i++)
+        {
+            game.Carousel.RightMovement();
+            game.Host.RunFor(0.6);
+        }
+        Assert.Equal([0, 3, 4, 5, 6, 7], Built(game.Carousel));
+        Assert.False(game.Carousel.carHolderList[0].GameObject.GetComponent<PodiumSlot>()!.isOccupied);
+        Assert.Equal(6, game.Carousel.GetCarProfile()!.levelNumber);
+        Assert.All(game.Carousel.carHolderList.Skip(1), t =>
+        {
+            PodiumSlot slot = t.GameObject.GetComponent<PodiumSlot>()!;
+            Assert.True(slot.isOccupied);
+            Assert.Equal(slot.slotIndex + 1, slot.levelNumber);
+            Assert.Equal(SlidingController.PodiumPlace(slot.slotIndex), t.LocalPosition);
+            Assert.Equal(slot.occupiedCarProfile.isPolished, slot.cleanCar!.ActiveSelf);
+        });
+        // The objects built stay near what the first three podiums cost, however long the row (a row built whole would
+        // hold twenty times as many for 60 cars).
+        int along = game.Engine.ObjectCount - empty;
+        Assert.InRange(along, atStart, atStart * 2);
+
+        // Back to the first car: the far podiums go again.
+        for (int i = 0; i < 5; i++)
+        {
+            game.Carousel.LeftMovement();
+            game.Host.RunFor(0.6);
+        }
+        Assert.Equal([0, 1, 2], Built(game.Carousel));
+        Assert.Equal(atStart, game.Engine.ObjectCount - empty);
+        Assert.Equal(1, game.Carousel.GetCarProfile()!.levelNumber);
+    }
+
+    private static int[] Built(SlidingController row) =>
+        row.carHolderList.Select(t => t.GameObject.GetComponent<PodiumSlot>()!.slotIndex).ToArray();
+
     [Fact]
     public void A_reset_removes_the_car_copies_and_the_added_podiums_but_keeps_podium_zeros_own_parts()
     {

@@ -5,6 +5,7 @@ using Kerbside.Engine;
 /// <summary>
 /// The showroom row in the workshop: one podium per car of the garage, each with a broken and a clean copy of the
 /// car's model, sliding along the holder's local z so that the selected podium stands before the workshop camera.
+/// Only the podiums near the selected one are built (<see cref="BuiltReach"/>).
 /// It tells the workshop screen which car is selected.
 /// </summary>
 /// <remarks>
@@ -24,7 +25,7 @@ public sealed class SlidingController : Component, ICleanCarStage
     /// <summary>One podium, carrying a <see cref="PodiumSlot"/> (designer-set).</summary>
     public ObjectTemplate? carHolderObject;
 
-    /// <summary>The podiums: the scene's podium 0 (designer-set), then the created ones.</summary>
+    /// <summary>The built podiums in row order: the scene's podium 0 (designer-set), then the created ones near the selection.</summary>
     public List<Transform> carHolderList = new();
 
     public int slidingCounter;
@@ -45,12 +46,18 @@ public sealed class SlidingController : Component, ICleanCarStage
         cleanCarObjectDic = new Dictionary<int, GameObject>();
     }
 
-    /// <summary>Builds a podium per car and places the cars (see the class notes).</summary>
+    /// <summary>
+    /// Lays out a podium per car and places the cars (see the class notes). Only the podiums within
+    /// <see cref="BuiltReach"/> of the selected one are built, with their cars; the others are built as the row slides
+    /// towards them and released as it slides away, so a garage of any size costs the same few podiums.
+    /// </summary>
     public void InstantiateCar(List<CarProfile> carList)
     {
         ArgumentNullException.ThrowIfNull(carList);
         int n = carList.Count;
         Engine.Log.Error(n.ToString(CultureInfo.InvariantCulture) + " Total car cound");
+        // A row still filled (never reset) is emptied first, so no copy is left behind under the new one.
+        ReleaseAll();
         InstantitateHolder(carList);
 
         CarProfile? current = CDGameplay.Instance?.GetCurrentBoughtCar();
@@ -62,65 +69,183 @@ public sealed class SlidingController : Component, ICleanCarStage
         if (justBought)
         {
             Engine.Log.Error("DEFAULT");
-            Place(carList[n - 1], Slot(0));
+            Assign(carList[n - 1], 0, shownClean: false);
         }
         for (int i = 0; i < n; i++)
         {
             CarProfile car = carList[i];
             Engine.Log.Info(car.levelNumber.ToString(CultureInfo.InvariantCulture));
-            PodiumSlot? podium = Slot(i);
-            if (podium is null)
+            if (i >= m_Row.Count)
             {
                 continue;
             }
-            if (podium.isOccupied)
+            if (m_Row[i].Car is not null)
             {
                 if (justBought && car.levelNumber == current!.levelNumber)
                 {
                     continue;
                 }
                 Engine.Log.Error("ELSE");
-                if (Slot(i + 1) is { } next)
+                if (i + 1 < m_Row.Count)
                 {
-                    Enter(car, next);
+                    Assign(car, i + 1, shownClean: true);
                 }
             }
             else
             {
                 Engine.Log.Error("IF");
-                Enter(car, podium);
+                Assign(car, i, shownClean: true);
             }
         }
         int occupied = 0;
-        foreach (Transform t in carHolderList)
+        foreach (PodiumPlan plan in m_Row)
         {
-            if (t.GameObject.GetComponent<PodiumSlot>() is { isOccupied: true })
+            if (plan.Car is not null)
             {
                 occupied++;
             }
         }
         totalCarInstantiate += occupied;
-        Engine.Log.Info(carHolderList.Count.ToString(CultureInfo.InvariantCulture) + " Card holder list count");
+        BuildAroundSelection();
+        Engine.Log.Info(m_Row.Count.ToString(CultureInfo.InvariantCulture) + " Card holder list count");
     }
 
-    // Podiums 1 … n − 1 in the holder, 0.8 m apart, each next one on the side the "next" arrow points to.
+    /// <summary>Podiums built on each side of the selected one: the neighbours in view and the next ones to slide in.</summary>
+    public const int BuiltReach = 2;
+
+    // What stands on each podium of the row, built or not: the car (null for an empty podium) and whether the clean
+    // copy shows (the car just bought is shown as bought, broken).
+    private readonly record struct PodiumPlan(CarProfile? Car, bool ShownClean);
+
+    private readonly List<PodiumPlan> m_Row = new();
+
+    /// <summary>Podiums in the row, built or not (one per car, and podium 0 even for an empty garage).</summary>
+    public int PodiumCount => m_Row.Count;
+
+    // The row as laid out: podium 0 (the scene's) and one more per further car, 0.8 m apart, each next one on the side
+    // the "next" arrow points to. None is built here.
     private void InstantitateHolder(List<CarProfile> carList)
     {
-        if (podiumHolder is not null && carHolderObject is not null)
+        m_Row.Clear();
+        int podiums = podiumHolder is not null && carHolderObject is not null ? Math.Max(1, carList.Count) : 1;
+        for (int i = 0; i < podiums; i++)
         {
-            for (int i = 1; i < carList.Count; i++)
+            m_Row.Add(default);
+        }
+        listCounter = podiums;
+    }
+
+    // Puts the car on podium i of the plan when the catalogue has its models; otherwise the podium stays empty.
+    private void Assign(CarProfile car, int index, bool shownClean)
+    {
+        CarAssetClass? entry = AssetContainer.Instance?.GetCarWithCategory(car.carCategory);
+        if (entry?.brokenCarTemplate is null || entry.cleanCarTemplate is null)
+        {
+            Engine.Log.Error($"The car of garage key {car.levelNumber} ({car.carCategory}) has no models in the catalogue; its podium stays empty");
+            return;
+        }
+        m_Row[index] = new PodiumPlan(car, shownClean);
+    }
+
+    /// <summary>
+    /// Builds the podiums within <see cref="BuiltReach"/> of the selected one that are not built yet, with their cars,
+    /// and releases the built ones beyond it (podium 0, the scene's own, stays and only gives up its car).
+    /// </summary>
+    private void BuildAroundSelection()
+    {
+        int selected = SelectedIndex;
+        for (int k = carHolderList.Count - 1; k >= 0; k--)
+        {
+            PodiumSlot? slot = carHolderList[k].GameObject.GetComponent<PodiumSlot>();
+            if (slot is null || Math.Abs(slot.slotIndex - selected) <= BuiltReach)
             {
-                GameObject podium = carHolderObject.Instantiate(podiumHolder.Transform);
-                podium.Transform.LocalPosition = PodiumPlace(i);
-                podium.Transform.LocalRotation = Quaternion.Identity;
-                if (podium.GetComponent<PodiumSlot>() is { } slot)
-                {
-                    slot.slotIndex = i;
-                }
-                carHolderList.Add(podium.Transform);
+                continue;
+            }
+            Release(slot);
+            if (slot.slotIndex != 0)
+            {
+                Engine.Destroy(slot.GameObject);
+                carHolderList.RemoveAt(k);
             }
         }
-        listCounter = carHolderList.Count;
+        int from = Math.Max(0, selected - BuiltReach);
+        int to = Math.Min(m_Row.Count - 1, selected + BuiltReach);
+        for (int i = from; i <= to; i++)
+        {
+            PodiumSlot? slot = Slot(i) ?? BuildPodium(i);
+            if (slot is null || slot.isOccupied || m_Row[i].Car is not { } car)
+            {
+                continue;
+            }
+            if (m_Row[i].ShownClean)
+            {
+                Enter(car, slot);
+            }
+            else
+            {
+                Place(car, slot);
+            }
+        }
+    }
+
+    private PodiumSlot? BuildPodium(int index)
+    {
+        if (podiumHolder is null || carHolderObject is null)
+        {
+            return null;
+        }
+        GameObject podium = carHolderObject.Instantiate(podiumHolder.Transform);
+        podium.Transform.LocalPosition = PodiumPlace(index);
+        podium.Transform.LocalRotation = Quaternion.Identity;
+        PodiumSlot? slot = podium.GetComponent<PodiumSlot>();
+        if (slot is null)
+        {
+            Engine.Destroy(podium);
+            return null;
+        }
+        slot.slotIndex = index;
+        // The list stays in row order.
+        int at = carHolderList.Count;
+        while (at > 0 && carHolderList[at - 1].GameObject.GetComponent<PodiumSlot>() is { } before && before.slotIndex > index)
+        {
+            at--;
+        }
+        carHolderList.Insert(at, podium.Transform);
+        return slot;
+    }
+
+    // Takes the podium's car copies away; its plan keeps the car for when it is built again.
+    private void Release(PodiumSlot slot)
+    {
+        if (!slot.isOccupied)
+        {
+            return;
+        }
+        brokenCarObjectDic.Remove(slot.slotIndex);
+        cleanCarObjectDic.Remove(slot.slotIndex);
+        slot.ResetAll();
+    }
+
+    // Empties the row without a word: every built podium's cars go, the created podiums with them.
+    private void ReleaseAll()
+    {
+        for (int k = carHolderList.Count - 1; k >= 0; k--)
+        {
+            if (carHolderList[k].GameObject.GetComponent<PodiumSlot>() is not { } slot)
+            {
+                continue;
+            }
+            Release(slot);
+            if (slot.slotIndex != 0)
+            {
+                Engine.Destroy(slot.GameObject);
+                carHolderList.RemoveAt(k);
+            }
+        }
+        brokenCarObjectDic.Clear();
+        cleanCarObjectDic.Clear();
+        m_Row.Clear();
+        totalCarInstantiate = 0;
     }
 
     private void Enter(CarProfile car, PodiumSlot podium)
@@ -173,36 +298,16 @@ public sealed class SlidingController : Component, ICleanCarStage
     {
         // A slide still under way would carry the emptied row off its origin again.
         StopAllRoutines();
+        Engine.Log.Error(m_Row.Count.ToString(CultureInfo.InvariantCulture) + " Car holder list coundt "
+                         + listCounter.ToString(CultureInfo.InvariantCulture));
         foreach (Transform t in carHolderList)
         {
-            if (t.GameObject.GetComponent<PodiumSlot>() is { isOccupied: true } slot)
+            if (t.GameObject.GetComponent<PodiumSlot>() is { slotIndex: not 0 } created)
             {
-                slot.ResetAll();
+                Engine.Log.Info("destroy ng " + created.GameObject.Name);
             }
         }
-        Engine.Log.Error(carHolderList.Count.ToString(CultureInfo.InvariantCulture) + " Car holder list coundt "
-                         + listCounter.ToString(CultureInfo.InvariantCulture));
-        if (carHolderList.Count != 1)
-        {
-            for (int i = Math.Min(listCounter, carHolderList.Count) - 1; i >= 1; i--)
-            {
-                Transform podium = carHolderList[i];
-                Engine.Log.Info("destroy ng " + podium.GameObject.Name);
-                Engine.Destroy(podium.GameObject);
-                carHolderList.RemoveAt(i);
-            }
-        }
-        foreach (GameObject copy in cleanCarObjectDic.Values)
-        {
-            Engine.Destroy(copy);
-        }
-        foreach (GameObject copy in brokenCarObjectDic.Values)
-        {
-            Engine.Destroy(copy);
-        }
-        cleanCarObjectDic.Clear();
-        brokenCarObjectDic.Clear();
-        totalCarInstantiate = 0;
+        ReleaseAll();
         if (podiumHolder is not null)
         {
             podiumHolder.Transform.LocalPosition = Vector3.Zero;
@@ -214,6 +319,7 @@ public sealed class SlidingController : Component, ICleanCarStage
     public void RightMovement()
     {
         slidingCounter = Math.Max(slidingCounter - 1, Math.Min(0, 1 - totalCarInstantiate));
+        BuildAroundSelection();
         Slide();
     }
 
@@ -221,6 +327,7 @@ public sealed class SlidingController : Component, ICleanCarStage
     public void LeftMovement()
     {
         slidingCounter = Math.Min(slidingCounter + 1, 0);
+        BuildAroundSelection();
         Slide();
     }
 
@@ -298,6 +405,16 @@ public sealed class SlidingController : Component, ICleanCarStage
 
     private PodiumSlot? SelectedSlot() => Slot(SelectedIndex);
 
-    private PodiumSlot? Slot(int index) =>
-        index >= 0 && index < carHolderList.Count ? carHolderList[index].GameObject.GetComponent<PodiumSlot>() : null;
+    // The built podium at row index <paramref name="index"/>, if it is built.
+    private PodiumSlot? Slot(int index)
+    {
+        foreach (Transform t in carHolderList)
+        {
+            if (t.GameObject.GetComponent<PodiumSlot>() is { } slot && slot.slotIndex == index)
+            {
+                return slot;
+            }
+        }
+        return null;
+    }
 }
