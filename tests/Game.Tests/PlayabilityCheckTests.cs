@@ -82,4 +82,24 @@ public sealed class PlayabilityCheckTests
         game.TapStart();
         game.WaitForDeal();
     }
+
+    [Fact]
+    public void A_scene_singleton_a_component_declares_is_reported_by_component_and_field_when_the_scene_lacks_it()
+    {
+        using var folder = new TempFolder();
+        using Dealership game = Dealership.Open(folder);
+        Assert.DoesNotContain(PlayabilityCheck.Run(game.Engine, new TextAsset("levels.csv", Shipped), null, game.Scene.Cast),
+            p => p.Contains("needs a"));
+
+        // The officer gone, the level controller and the dealing screen that send him are named, each by its field.
+        game.Scene.Cast.Officer.GameObject.Destroy();
+        List<string> problems = PlayabilityCheck.Run(game.Engine, new TextAsset("levels.csv", Shipped), null, game.Scene.Cast);
+
+        Assert.Equal(
+            [
+                "CDGameplay.police (on \"Gameplay\") needs a PoliceController and the scene has none",
+                "UIManager.police (on \"" + game.Screen.Name + "\") needs a PoliceController and the scene has none",
+            ],
+            problems.Where(p => p.Contains("needs a")).Order(StringComparer.Ordinal));
+    }
 }

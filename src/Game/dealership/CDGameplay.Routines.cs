@@ -11,11 +11,10 @@ public sealed partial class CDGameplay
     /// <summary>Picks the row, re-reads the table at the first level of a day, reports the start, clears the flags.</summary>
     private IEnumerator<Wait> IdleRoutine()
     {
-        GameManagerGM? gm = GameManagerGM.Instance;
-        LevelManager? levels = LevelManager.Instance;
+        GameManagerGM? gm = manager.Of(this);
+        LevelManager? levels = levelCounter.Of(this);
         if (gm is null || levels is null)
         {
-            Engine.Log.Error("The level cannot start: the game manager or the level manager is missing");
             yield break;
         }
         currentGameLevel = levels.GetCurrentLevel();
@@ -29,11 +28,11 @@ public sealed partial class CDGameplay
         {
             gm.ReadCSVAgain();
         }
-        OrvaneKitManager.Instance?.LevelStarted(gm.levelNumber);
+        analytics.Of(this)?.LevelStarted(gm.levelNumber);
         isBuyer = false;
         isThief = false;
         // The player may come back from the workshop only once per level, after its deal.
-        WorkshopUI.Instance?.ShopBackReset();
+        workshop.Of(this)?.ShopBackReset();
         gm.ChangeGameState(GameState.LEVEL_INITIALIZING);
         yield return Wait.EndOfFrame;
     }
@@ -41,8 +40,8 @@ public sealed partial class CDGameplay
     /// <summary>Creates the level's customer and, for a seller, the car.</summary>
     private IEnumerator<Wait> InitializingRoutine()
     {
-        GameManagerGM? gm = GameManagerGM.Instance;
-        AssetContainer? catalogue = AssetContainer.Instance;
+        GameManagerGM? gm = manager.Of(this);
+        AssetContainer? catalogue = this.catalogue.Of(this);
         m_CurrentLevelData = gm?.GetLevelData(currentGameLevel);
         // The last level's car is gone with it; a buyer level has none of its own.
         carObject = null;
@@ -137,27 +136,27 @@ public sealed partial class CDGameplay
         yield return Wait.EndOfFrame;
         inputManager?.SetActive(true);
         yield return Wait.EndOfFrame;
-        UIManager.Instance?.OnCustomerItemDealingStart();
-        GameManagerGM.Instance?.ChangeGameState(GameState.CUSTOMER_ITEM_SCANNING);
+        dealing.Of(this)?.OnCustomerItemDealingStart();
+        manager.Of(this)?.ChangeGameState(GameState.CUSTOMER_ITEM_SCANNING);
         yield return Wait.EndOfFrame;
     }
 
-    private static IEnumerator<Wait> MoveOn(GameState next)
+    private IEnumerator<Wait> MoveOn(GameState next)
     {
-        GameManagerGM.Instance?.ChangeGameState(next);
+        manager.Of(this)?.ChangeGameState(next);
         yield return Wait.EndOfFrame;
     }
 
     /// <summary>Waits for the deal's outcome, then ends the level.</summary>
     private IEnumerator<Wait> LeavingRoutine()
     {
-        bool arrest = PoliceController.instance is { isArrest: true };
-        bool collected = UIManager.Instance is { isBustedRewardCollected: true };
+        bool arrest = police.Of(this) is { isArrest: true };
+        bool collected = dealing.Of(this) is { isBustedRewardCollected: true };
         Engine.Log.Info((arrest ? "True" : "False") + " ARR ---- " + (collected ? "True" : "False"));
         yield return Wait.Until(m_OutcomeComplete!);
         Engine.Log.Info("END BEFORE ENBD");
         inputManager?.SetActive(false);
-        GameManagerGM.Instance?.ChangeGameState(GameState.LEVEL_ENDING);
+        manager.Of(this)?.ChangeGameState(GameState.LEVEL_ENDING);
         yield return Wait.EndOfFrame;
     }
 
@@ -171,15 +170,15 @@ public sealed partial class CDGameplay
 
         StartRoutine(IdleRoutine());
         ui?.ResetLevel();
-        WorkshopUI.Instance?.ShopBackReset();
+        workshop.Of(this)?.ShopBackReset();
         ui?.GameObject.SetActive(true);
         yield return Wait.EndOfFrame;
 
-        PoliceController.instance?.ResetArrest();
-        if (GameManagerGM.Instance is { } gm)
+        police.Of(this)?.ResetArrest();
+        if (manager.Of(this) is { } gm)
         {
             int? balance = coins is null ? null : BasicCoinTracker.CoinStoreOf(Engine).GetBalance(CurrencyType.COIN);
-            OrvaneKitManager.Instance?.LevelCompleted(gm.levelNumber - 1, coins, balance);
+            analytics.Of(this)?.LevelCompleted(gm.levelNumber - 1, coins, balance);
         }
     }
 }

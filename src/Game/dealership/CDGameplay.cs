@@ -39,6 +39,15 @@ public sealed partial class CDGameplay : BaseCarDealerBehaviour, ICustomerLevel
     /// <summary>The first controller created; a second does not replace it.</summary>
     public static CDGameplay? Instance => Singleton<CDGameplay>.Current;
 
+    // The spine's managers, the catalogue, the two screens, the officer and the analytics wrapper it drives.
+    private readonly Required<GameManagerGM> manager = new();
+    private readonly Required<LevelManager> levelCounter = new();
+    private readonly Required<AssetContainer> catalogue = new();
+    private readonly Required<UIManager> dealing = new();
+    private readonly Required<WorkshopUI> workshop = new();
+    private readonly Required<PoliceController> police = new();
+    private readonly Required<OrvaneKitManager> analytics = new();
+
     private Func<bool>? m_ArrivedByCar;
     private Func<bool>? m_ArrivedOnFoot;
     private Func<bool>? m_OutcomeComplete;
@@ -75,7 +84,7 @@ public sealed partial class CDGameplay : BaseCarDealerBehaviour, ICustomerLevel
     {
         showroomCam?.SetActive(false);
         workshopCam?.SetActive(true);
-        WorkshopUI.Instance?.ActivateShop();
+        workshop.Of(this)?.ActivateShop();
     }
 
     /// <summary>Shows the front camera, hides the workshop camera, then shows the dealing screen's counters.</summary>
@@ -83,7 +92,7 @@ public sealed partial class CDGameplay : BaseCarDealerBehaviour, ICustomerLevel
     {
         showroomCam?.SetActive(true);
         workshopCam?.SetActive(false);
-        UIManager.Instance?.ActivateShowroom();
+        dealing.Of(this)?.ActivateShowroom();
     }
 
     /// <summary>Adds the level's car to the garage under the running level number, unless a buyer is dealing or a

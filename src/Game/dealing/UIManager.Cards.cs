@@ -102,8 +102,8 @@ public sealed partial class UIManager
 
     private LevelData? CurrentRow()
     {
-        int row = LevelManager.Instance?.GetCurrentLevel() ?? 1;
-        return GameManagerGM.Instance?.GetLevelData(row);
+        int row = levelCounter.Of(this)?.GetCurrentLevel() ?? 1;
+        return manager.Of(this)?.GetLevelData(row);
     }
 
     // The first n segments are shown; the others stay as the last reset left them (hidden).

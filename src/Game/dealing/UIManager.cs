@@ -118,6 +118,13 @@ public sealed partial class UIManager : BaseCarDealerBehaviour
     private bool m_Started;
     private string? m_BlockReason;
 
+    // The spine's managers, the level it presents, the podium row it fills for the workshop and the officer.
+    private readonly Required<GameManagerGM> manager = new();
+    private readonly Required<LevelManager> levelCounter = new();
+    private readonly Required<CDGameplay> level = new();
+    private readonly Required<SlidingController> podiums = new();
+    private readonly Required<PoliceController> police = new();
+
     protected override void Awake()
     {
         Engine.Singletons.TryClaim(this);
@@ -214,7 +221,7 @@ public sealed partial class UIManager : BaseCarDealerBehaviour
             shopButton.Interactable = false;
         }
         GameStarted?.Invoke();
-        GameManagerGM.Instance?.ChangeGameState(GameState.IDLE);
+        manager.Of(this)?.ChangeGameState(GameState.IDLE);
     }
 
     // The garage from the start panel: read the file, fill the row with every car, open the workshop.
@@ -224,16 +231,16 @@ public sealed partial class UIManager : BaseCarDealerBehaviour
         {
             return;
         }
-        GameManagerGM? gm = GameManagerGM.Instance;
+        GameManagerGM? gm = manager.Of(this);
         if (gm is null)
         {
             return;
         }
         gm.LoadData();
-        SlidingController.Instance?.InstantiateCar(gm.GetAllSavedCarasAList());
+        podiums.Of(this)?.InstantiateCar(gm.GetAllSavedCarasAList());
         daycountGO?.SetActive(false);
         startPanel?.SetActive(false);
-        CDGameplay.Instance?.SwitchToWorkshop();
+        level.Of(this)?.SwitchToWorkshop();
     }
 
     /// <summary>Rewrites both counters from the game manager's level number and day count.</summary>

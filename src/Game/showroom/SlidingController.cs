@@ -36,6 +36,11 @@ public sealed class SlidingController : Component, ICleanCarStage
 
     public static SlidingController? Instance => Singleton<SlidingController>.Current;
 
+    // The level tells which car was just bought, the workshop whether it was sold at once, the catalogue its models.
+    private readonly Required<CDGameplay> level = new();
+    private readonly Required<WorkshopUI> workshop = new();
+    private readonly Required<AssetContainer> catalogue = new();
+
     /// <summary>The selected podium's index.</summary>
     public int SelectedIndex => Math.Abs(slidingCounter);
 
@@ -60,9 +65,10 @@ public sealed class SlidingController : Component, ICleanCarStage
         ReleaseAll();
         InstantitateHolder(carList);
 
-        CarProfile? current = CDGameplay.Instance?.GetCurrentBoughtCar();
-        bool buyer = CDGameplay.Instance is { isBuyer: true };
-        bool quickSold = WorkshopUI.Instance is { isQuickSell: true };
+        CDGameplay? gameplay = level.Of(this);
+        CarProfile? current = gameplay?.GetCurrentBoughtCar();
+        bool buyer = gameplay is { isBuyer: true };
+        bool quickSold = workshop.Of(this) is { isQuickSell: true };
         bool justBought = !buyer && !quickSold && n > 0 && current is { levelNumber: not 0 }
                           && carList[n - 1].levelNumber == current.levelNumber;
 
@@ -138,7 +144,7 @@ public sealed class SlidingController : Component, ICleanCarStage
     // Puts the car on podium i of the plan when the catalogue has its models; otherwise the podium stays empty.
     private void Assign(CarProfile car, int index, bool shownClean)
     {
-        CarAssetClass? entry = AssetContainer.Instance?.GetCarWithCategory(car.carCategory);
+        CarAssetClass? entry = catalogue.Of(this)?.GetCarWithCategory(car.carCategory);
         if (entry?.brokenCarTemplate is null || entry.cleanCarTemplate is null)
         {
             Engine.Log.Error($"The car of garage key {car.levelNumber} ({car.carCategory}) has no models in the catalogue; its podium stays empty");
@@ -266,7 +272,7 @@ public sealed class SlidingController : Component, ICleanCarStage
         {
             return false;
         }
-        CarAssetClass? entry = AssetContainer.Instance?.GetCarWithCategory(car.carCategory);
+        CarAssetClass? entry = catalogue.Of(this)?.GetCarWithCategory(car.carCategory);
         if (entry?.brokenCarTemplate is null || entry.cleanCarTemplate is null)
         {
             Engine.Log.Error($"The car of garage key {car.levelNumber} ({car.carCategory}) has no models in the catalogue; its podium stays empty");

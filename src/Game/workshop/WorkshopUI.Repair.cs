@@ -91,7 +91,10 @@ public sealed partial class WorkshopUI
 
     private IEnumerator<Wait> WaitAndStartBodyRepair()
     {
-        SlidingController row = SlidingController.Instance!;
+        if (podiums.Of(this) is not { } row)
+        {
+            yield break;
+        }
         m_RepairStarting = true;
         m_RepairCar = row.GetCarProfile();
         m_RepairKey = row.GetSelectedCarLevelNumber();
@@ -138,7 +141,7 @@ public sealed partial class WorkshopUI
             }
             else if (m_ElapsedTime > ToolsStartAt && !m_IsRoutineStarted)
             {
-                WorkshopController.Instance?.StartBodyRepair();
+                tools.Of(this)?.StartBodyRepair();
                 m_IsRoutineStarted = true;
             }
         }
@@ -152,7 +155,7 @@ public sealed partial class WorkshopUI
             else
             {
                 ResetBodyRepairCompletionBar();
-                WorkshopController.Instance?.StopBodyRepair();
+                tools.Of(this)?.StopBodyRepair();
                 m_IsRoutineStarted = false;
                 m_Counter = 0;
                 tapAndHoldGO?.SetActive(true);
@@ -204,11 +207,11 @@ public sealed partial class WorkshopUI
         }
         if (step == BodySteps)
         {
-            WorkshopController.Instance?.ActivateCleanCar();
+            tools.Of(this)?.ActivateCleanCar();
         }
         if (step == 4)
         {
-            WorkshopController.Instance?.PlaySmokeParticle();
+            tools.Of(this)?.PlaySmokeParticle();
         }
     }
 
@@ -246,7 +249,10 @@ public sealed partial class WorkshopUI
 
     private IEnumerator<Wait> WaitAndStartPerformanceRepair()
     {
-        SlidingController row = SlidingController.Instance!;
+        if (podiums.Of(this) is not { } row)
+        {
+            yield break;
+        }
         m_PerformanceCar = row.GetCarProfile();
         m_PerformanceKey = row.GetSelectedCarLevelNumber();
         CarCategory category = m_PerformanceCar!.carCategory;

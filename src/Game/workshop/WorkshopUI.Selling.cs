@@ -116,7 +116,7 @@ public sealed partial class WorkshopUI
         sellingUIPanel?.SetActive(true);
         if (carImage is not null)
         {
-            carImage.Sprite = AssetContainer.Instance?.GetCarWithCategory(car.carCategory).carSprite;
+            carImage.Sprite = catalogue.Of(this)?.GetCarWithCategory(car.carCategory).carSprite;
         }
         int value = car.GetRestoredValue();
         int profit = value - car.askingPrice;

@@ -59,6 +59,14 @@ public sealed partial class WorkshopUI : Component, IWorkshopMinigameHost
 
     public static WorkshopUI? Instance => Singleton<WorkshopUI>.Current;
 
+    // The podium row it pages and repairs on, the tools around the selected car, the catalogue's pictures, the
+    // dealing screen and the level it returns to.
+    private readonly Required<SlidingController> podiums = new();
+    private readonly Required<WorkshopController> tools = new();
+    private readonly Required<AssetContainer> catalogue = new();
+    private readonly Required<UIManager> dealing = new();
+    private readonly Required<CDGameplay> level = new();
+
     private Action? m_Right;
     private Action? m_Left;
     private Action? m_Back;
@@ -124,7 +132,7 @@ public sealed partial class WorkshopUI : Component, IWorkshopMinigameHost
         bool any = car is not null;
         emptyGaragePanel?.SetActive(!any);
         // Each arrow only where the row can move its way: none on the last car for "next", none on the first for "previous".
-        SlidingController? row = SlidingController.Instance;
+        SlidingController? row = podiums.Of(this);
         rightPodiumButton?.GameObject.SetActive(any && row is { HasNext: true });
         leftPodiumButton?.GameObject.SetActive(any && row is { HasPrevious: true });
         // An empty podium offers nothing to repair or sell: a sold car's record must not come back into the garage.
@@ -152,7 +160,7 @@ public sealed partial class WorkshopUI : Component, IWorkshopMinigameHost
         SetBodyBar(car.bodyMeter);
         if (carPicture is not null)
         {
-            Sprite? picture = AssetContainer.Instance?.GetCarWithCategory(car.carCategory).carSprite;
+            Sprite? picture = catalogue.Of(this)?.GetCarWithCategory(car.carCategory).carSprite;
             carPicture.Sprite = picture;
             carPicture.GameObject.SetActive(picture is not null);
         }
@@ -186,7 +194,7 @@ public sealed partial class WorkshopUI : Component, IWorkshopMinigameHost
 
     private void OnRight()
     {
-        if (SlidingController.Instance is not { } row)
+        if (podiums.Of(this) is not { } row)
         {
             return;
         }
@@ -196,7 +204,7 @@ public sealed partial class WorkshopUI : Component, IWorkshopMinigameHost
 
     private void OnLeft()
     {
-        if (SlidingController.Instance is not { } row)
+        if (podiums.Of(this) is not { } row)
         {
             return;
         }
@@ -212,16 +220,16 @@ public sealed partial class WorkshopUI : Component, IWorkshopMinigameHost
         {
             return;
         }
-        CDGameplay? level = CDGameplay.Instance;
-        bool dealDone = level is { gameState: GameState.CUSTOMER_LEAVING_SHOP } && UIManager.Instance is { isAlreadySwiped: true };
+        CDGameplay? current = level.Of(this);
+        bool dealDone = current is { gameState: GameState.CUSTOMER_LEAVING_SHOP } && dealing.Of(this) is { isAlreadySwiped: true };
         LeaveWorkshop(toFront: true);
         if (dealDone)
         {
             isShopBack = true;
-            level!.characterController?.AcceptCharacter();
-            if (level.isBuyer)
+            current!.characterController?.AcceptCharacter();
+            if (current.isBuyer)
             {
-                UIManager.Instance?.RejectPanel();
+                dealing.Of(this)?.RejectPanel();
             }
         }
         BackToFront?.Invoke();
@@ -238,9 +246,9 @@ public sealed partial class WorkshopUI : Component, IWorkshopMinigameHost
         workshopCanvas?.SetActive(false);
         if (toFront)
         {
-            CDGameplay.Instance?.SwitchToShowRoom();
+            level.Of(this)?.SwitchToShowRoom();
         }
-        SlidingController.Instance?.ResetCarHolder();
+        podiums.Of(this)?.ResetCarHolder();
         isQuickSell = false;
     }
 
@@ -280,8 +288,8 @@ public sealed partial class WorkshopUI : Component, IWorkshopMinigameHost
         }
     }
 
-    private static CarProfile? SelectedCar() =>
-        SlidingController.Instance is { HasSelectedCar: true } row ? row.GetCarProfile() : null;
+    private CarProfile? SelectedCar() =>
+        podiums.Of(this) is { HasSelectedCar: true } row ? row.GetCarProfile() : null;
 
     private static void SetText(Label? label, string text)
     {

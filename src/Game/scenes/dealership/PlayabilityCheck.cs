@@ -1,7 +1,10 @@
+using Kerbside.Engine;
+
 /// <summary>
 /// What the dealership needs before a level may start, checked when the scene is built: a level table that reads,
 /// with levels 1 to 5, and a cast that can play it (<see cref="CastCheck"/>: the catalogue's cars and customers for
-/// the table's rows, their waypoints and timings, the officer's walk, no negative price). Each problem is one line
+/// the table's rows, their waypoints and timings, the officer's walk, no negative price), and every scene singleton
+/// that a component declares it needs (<see cref="RequiredSingletons"/>). Each problem is one line
 /// naming the file, line, column and cause, or the component and field, for the start panel's error card.
 /// </summary>
 public static class PlayabilityCheck
@@ -33,6 +36,10 @@ public static class PlayabilityCheck
         foreach (CastProblem problem in CastCheck.Check(engine, cast.Catalogue, cast.Officer, rows))
         {
             problems.Add(problem.ToString());
+        }
+        foreach (MissingSingleton missing in RequiredSingletons.Missing(engine))
+        {
+            problems.Add(missing.ToString());
         }
         return problems;
     }
