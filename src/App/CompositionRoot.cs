@@ -20,11 +20,11 @@ public static partial class CompositionRoot
 
     private static volatile bool s_interrupted;
 
-    /// <summary>The vendored font next to the executable.</summary>
-    public static string FontPath => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", FontFile);
+    /// <summary>The vendored font in the shipped assets.</summary>
+    public static string FontPath => AssetFolder.File("fonts", FontFile);
 
-    /// <summary>The window's icon next to the executable.</summary>
-    public static string IconPath => Path.Combine(AppContext.BaseDirectory, "assets", "icon.png");
+    /// <summary>The window's icon in the shipped assets.</summary>
+    public static string IconPath => AssetFolder.File("icon.png");
 
     public static int Run(AppOptions options, TextWriter output, TextWriter error)
     {

@@ -12,7 +12,7 @@ using Kerbside.Engine;
 /// </remarks>
 public sealed class LevelManagement : Component
 {
-    /// <summary>The shipped table's file name, in the "assets" folder next to the executable.</summary>
+    /// <summary>The shipped table's file name, in the shipped assets (<see cref="AssetFolder"/>).</summary>
     public const string ShippedTableFileName = "levels.csv";
 
     /// <summary>The text asset holding the table (designer-set).</summary>
@@ -28,8 +28,8 @@ public sealed class LevelManagement : Component
     private List<CarProfile> m_CarProfileList = new();
     private Dictionary<int, LevelData> m_LevelDataDictionary = new();
 
-    /// <summary>The shipped table: "assets/levels.csv" next to the executable.</summary>
-    public static string ShippedTablePath => Path.Combine(AppContext.BaseDirectory, "assets", ShippedTableFileName);
+    /// <summary>The shipped table: "levels.csv" in the shipped assets.</summary>
+    public static string ShippedTablePath => AssetFolder.File(ShippedTableFileName);
 
     /// <summary>One line saying why the last read failed, or null after a read that succeeded.</summary>
     public string? ReadError { get; private set; }
