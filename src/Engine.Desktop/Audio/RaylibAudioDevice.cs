@@ -5,7 +5,9 @@ namespace Kerbside.Engine.Desktop;
 /// <summary>
 /// The engine's sound device on Raylib (miniaudio underneath). A clip becomes one device sound the first time it
 /// plays (kept in <see cref="AudioClip.BackendHandle"/>); every voice is an alias of that sound, so the same clip can
-/// sound several times at once without copying its samples. Loops restart in <see cref="Update"/>. When the machine
+/// sound several times at once without copying its samples. Loops restart in <see cref="Update"/>. A streamed clip
+/// (music) plays instead through an audio stream of its own, fed from the clip's samples in <see cref="Update"/>: no
+/// copy of the clip is made, and a loop wraps at the sample, with no gap at its seam. When the machine
 /// has no sound output (<see cref="AudioOutputProbe"/>) the library is not asked at all; when it is asked and cannot
 /// open a device, its own messages are kept off the console. Either way <see cref="Open"/> answers false, the engine
 /// says so in one line and goes on silent.
@@ -15,13 +17,22 @@ public sealed class RaylibAudioDevice : IAudioDevice
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly List<int> _ended = new();
     private readonly List<ClipSound> _sounds = new();
+    private readonly Dictionary<int, StreamVoice> _streams = new();
+    private readonly List<int> _endedStreams = new();
+    private readonly float[] _chunk = new float[StreamChunk];
     private int _nextId;
+
+    /// <summary>
+    /// Samples in each of a stream's two buffers. At the 22 kHz of music a buffer lasts about 0.37 s, so a stream is
+    /// refilled long before it runs dry, even across a slow frame.
+    /// </summary>
+    public const int StreamChunk = 8192;
 
     public string Name => "raylib";
     public bool IsOpen { get; private set; }
 
     /// <summary>Voices alive now (playing, paused or waiting to be freed).</summary>
-    public int VoiceCount => _voices.Count;
+    public int VoiceCount => _voices.Count + _streams.Count;
 
     public bool Open()
     {
@@ -43,6 +54,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
         if (!IsOpen) return;
         foreach (var v in _voices.Values) Raylib.UnloadSoundAlias(v.Sound);
         _voices.Clear();
+        foreach (var v in _streams.Values) Raylib.UnloadAudioStream(v.Stream);
+        _streams.Clear();
         foreach (var s in _sounds)
         {
             Raylib.UnloadSound(s.Sound);
@@ -57,6 +70,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     {
         ArgumentNullException.ThrowIfNull(clip);
         if (!IsOpen) return 0;
+        if (clip.Streamed) return PlayStreamed(clip, volume, loop);
         var source = SoundOf(clip);
         if (source is null) return 0;
         var alias = Raylib.LoadSoundAlias(source.Sound);
@@ -69,6 +83,12 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     public void Stop(int voice)
     {
+        if (_streams.Remove(voice, out var stream))
+        {
+            Raylib.StopAudioStream(stream.Stream);
+            Raylib.UnloadAudioStream(stream.Stream);
+            return;
+        }
         if (!_voices.Remove(voice, out var v)) return;
         Raylib.StopSound(v.Sound);
         Raylib.UnloadSoundAlias(v.Sound);
@@ -76,6 +96,13 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     public void Pause(int voice)
     {
+        if (_streams.TryGetValue(voice, out var stream))
+        {
+            if (stream.Paused || stream.Ended) return;
+            Raylib.PauseAudioStream(stream.Stream);
+            stream.Paused = true;
+            return;
+        }
         if (!_voices.TryGetValue(voice, out var v) || v.Paused || !Sounding(v)) return;
         Raylib.PauseSound(v.Sound);
         _voices[voice] = v with { Paused = true };
@@ -83,6 +110,13 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     public void Resume(int voice)
     {
+        if (_streams.TryGetValue(voice, out var stream))
+        {
+            if (!stream.Paused) return;
+            Raylib.ResumeAudioStream(stream.Stream);
+            stream.Paused = false;
+            return;
+        }
         if (!_voices.TryGetValue(voice, out var v) || !v.Paused) return;
         Raylib.ResumeSound(v.Sound);
         _voices[voice] = v with { Paused = false };
@@ -90,18 +124,24 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     public void SetVolume(int voice, float volume)
     {
-        if (_voices.TryGetValue(voice, out var v)) Raylib.SetSoundVolume(v.Sound, Math.Clamp(volume, 0f, 1f));
+        if (_streams.TryGetValue(voice, out var stream)) Raylib.SetAudioStreamVolume(stream.Stream, Math.Clamp(volume, 0f, 1f));
+        else if (_voices.TryGetValue(voice, out var v)) Raylib.SetSoundVolume(v.Sound, Math.Clamp(volume, 0f, 1f));
     }
 
     public void SetLooping(int voice, bool loop)
     {
-        if (_voices.TryGetValue(voice, out var v) && v.Loop != loop) _voices[voice] = v with { Loop = loop };
+        if (_streams.TryGetValue(voice, out var stream)) stream.Loop = loop;
+        else if (_voices.TryGetValue(voice, out var v) && v.Loop != loop) _voices[voice] = v with { Loop = loop };
     }
 
-    public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var v) && !v.Paused && Sounding(v);
+    public bool IsPlaying(int voice) =>
+        _streams.TryGetValue(voice, out var stream)
+            ? !stream.Paused && !stream.Ended
+            : _voices.TryGetValue(voice, out var v) && !v.Paused && Sounding(v);
 
     public void Update()
     {
+        UpdateStreams();
         if (_voices.Count == 0) return;
         foreach (var (id, v) in _voices)
         {
@@ -111,6 +151,65 @@ public sealed class RaylibAudioDevice : IAudioDevice
         }
         foreach (var id in _ended) Stop(id);
         _ended.Clear();
+    }
+
+    private int PlayStreamed(AudioClip clip, float volume, bool loop)
+    {
+        // The default buffer size applies to streams made after it is set; it is put back for any other stream.
+        Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
+        var stream = Raylib.LoadAudioStream((uint)clip.SampleRate, 32, 1);
+        Raylib.SetAudioStreamBufferSizeDefault(0);
+        if (!Raylib.IsAudioStreamValid(stream)) return 0;
+        var voice = new StreamVoice(clip, stream) { Loop = loop };
+        // Both buffers are filled before it starts, so it never begins on silence.
+        Feed(voice);
+        Feed(voice);
+        Raylib.SetAudioStreamVolume(stream, Math.Clamp(volume, 0f, 1f));
+        Raylib.PlayAudioStream(stream);
+        var id = ++_nextId;
+        _streams[id] = voice;
+        return id;
+    }
+
+    private void UpdateStreams()
+    {
+        if (_streams.Count == 0) return;
+        foreach (var (id, v) in _streams)
+        {
+            if (v.Paused) continue;
+            // At most both buffers a frame: each call fills whichever one has been played.
+            for (var i = 0; i < 2 && Raylib.IsAudioStreamProcessed(v.Stream); i++) Feed(v);
+            if (v.Ended) _endedStreams.Add(id);
+        }
+        foreach (var id in _endedStreams) Stop(id);
+        _endedStreams.Clear();
+    }
+
+    // Fills one of the stream's buffers with the next samples of its clip, wrapping to the start when it loops and
+    // padding with silence after the end when it does not. A voice that does not loop has ended once both buffers
+    // queued after its last sample have been played.
+    private unsafe void Feed(StreamVoice v)
+    {
+        var samples = v.Clip.Samples;
+        var written = 0;
+        while (written < StreamChunk)
+        {
+            if (v.Cursor >= samples.Length)
+            {
+                if (!v.Loop) break;
+                v.Cursor = 0;
+            }
+            var n = Math.Min(StreamChunk - written, samples.Length - v.Cursor);
+            Array.Copy(samples, v.Cursor, _chunk, written, n);
+            v.Cursor += n;
+            written += n;
+        }
+        if (written < StreamChunk)
+        {
+            Array.Clear(_chunk, written, StreamChunk - written);
+            if (written == 0) v.SilentBuffers++;
+        }
+        fixed (float* chunk = _chunk) Raylib.UpdateAudioStream(v.Stream, chunk, StreamChunk);
     }
 
     // A looping voice counts as sounding in the instant between its end and its restart.
@@ -143,4 +242,21 @@ public sealed class RaylibAudioDevice : IAudioDevice
     private sealed record ClipSound(AudioClip Clip, Sound Sound);
 
     private readonly record struct Voice(Sound Sound, bool Loop, bool Paused);
+
+    private sealed class StreamVoice(AudioClip clip, AudioStream stream)
+    {
+        public AudioClip Clip { get; } = clip;
+        public AudioStream Stream { get; } = stream;
+        public bool Loop { get; set; }
+        public bool Paused { get; set; }
+
+        /// <summary>The next sample of the clip to queue.</summary>
+        public int Cursor { get; set; }
+
+        /// <summary>Buffers of silence queued after the clip's end (a voice that does not loop).</summary>
+        public int SilentBuffers { get; set; }
+
+        // The second silent buffer is queued once the one holding the clip's last samples has been played.
+        public bool Ended => !Loop && SilentBuffers >= 2;
+    }
 }

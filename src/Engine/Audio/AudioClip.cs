@@ -1,9 +1,10 @@
 namespace Kerbside.Engine;
 
 /// <summary>
-/// A sound: mono float samples in -1..1 at a sample rate. Clips are made in code (see <see cref="AudioClipSynth"/>);
-/// the desktop backend turns one into a device sound the first time it plays and keeps it in <see cref="BackendHandle"/>.
-/// The samples are not to be changed once the clip has played.
+/// A sound: mono float samples in -1..1 at a sample rate. Clips are made in code (see <see cref="AudioClipSynth"/>
+/// and <see cref="Song"/>); the desktop backend turns one into a device sound the first time it plays and keeps it in
+/// <see cref="BackendHandle"/>, or, for a <see cref="Streamed"/> clip, feeds the device from the samples a little at a
+/// time. The samples are not to be changed once the clip has played.
 /// </summary>
 public sealed class AudioClip
 {
@@ -28,6 +29,13 @@ public sealed class AudioClip
     public int SampleRate { get; }
     public float[] Samples { get; }
     public int SampleCount => Samples.Length;
+
+    /// <summary>
+    /// Played through a stream fed from <see cref="Samples"/> while it sounds, instead of being copied whole into the
+    /// device's own format (which for minutes of music is several times the clip's size). A streamed loop also wraps
+    /// at the sample, with no gap at its seam. For long clips such as music; short effects play best unstreamed.
+    /// </summary>
+    public bool Streamed { get; init; }
 
     /// <summary>Seconds of one play.</summary>
     public double Length => (double)Samples.Length / SampleRate;

@@ -6,7 +6,8 @@ namespace Kerbside.Engine;
 /// and up to <see cref="MaxOneShots"/> fire-and-forget voices from <see cref="PlayOneShot"/>.
 /// <see cref="IsPlaying"/> is true while any of them sounds. The volume reaching the device is
 /// <see cref="Volume"/> × the clip's one-shot scale × <see cref="EngineCore.MasterVolume"/>, or 0 while this source or the
-/// engine is muted (a muted source goes on playing silently, so unmuting picks up where it is).
+/// engine is muted (a muted source goes on playing silently, so unmuting picks up where it is; see
+/// <see cref="IgnoreEngineMute"/> for a source the engine's mute leaves alone).
 /// Disabling the component or deactivating its object stops it; with <see cref="PlayOnEnable"/> it starts again
 /// when enabled. Times are on the game clock.
 /// </summary>
@@ -24,6 +25,7 @@ public sealed class AudioSource : Component, IWalkListMember
     private double _pausedElapsed;
     private float _volume = 1f;
     private bool _mute;
+    private bool _ignoreEngineMute;
     private bool _loop;
     private int _walkSlot = -1;
 
@@ -44,6 +46,22 @@ public sealed class AudioSource : Component, IWalkListMember
                 throw new ArgumentOutOfRangeException(nameof(value), value,
                     $"Audio source on '{GameObject?.Name}': volume {value} is outside 0..1.");
             _volume = value;
+            RefreshVolume();
+        }
+    }
+
+    /// <summary>
+    /// Leaves this source sounding while the engine is muted (<see cref="EngineCore.AudioMuted"/>): for a source whose
+    /// owner answers a switch of its own, such as music under a music switch while the game mutes its effects.
+    /// The master volume still applies.
+    /// </summary>
+    public bool IgnoreEngineMute
+    {
+        get => _ignoreEngineMute;
+        set
+        {
+            if (_ignoreEngineMute == value) return;
+            _ignoreEngineMute = value;
             RefreshVolume();
         }
     }
@@ -219,7 +237,7 @@ public sealed class AudioSource : Component, IWalkListMember
     private double Now => Engine.Time.Time;
 
     private float EffectiveVolume(float scale) =>
-        _mute || Engine.AudioMuted ? 0f : _volume * scale * Engine.MasterVolume;
+        _mute || (Engine.AudioMuted && !_ignoreEngineMute) ? 0f : _volume * scale * Engine.MasterVolume;
 
     private void StopMain()
     {

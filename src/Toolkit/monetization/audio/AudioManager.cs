@@ -11,7 +11,10 @@ namespace com.brindlecove.GameplayService;
 /// none). A scene singleton that survives scene loads.
 /// </summary>
 /// <remarks>
-/// Rows without a clip are skipped with a log line. The life-cycle check keeps a looping pool source while the
+/// Rows without a clip are skipped with a log line. A clip made after the start (music rendered in the background)
+/// joins the table through <see cref="AddClip"/>. The manager's sources ignore the engine's mute
+/// (<see cref="AudioSource.IgnoreEngineMute"/>): they answer the two switches here, so a game that mutes the engine
+/// for its own effects does not silence the music with them. The life-cycle check keeps a looping pool source while the
 /// switch of its own row's kind is on (a looping effect is not removed because music is off). The check period is at
 /// least <see cref="MinLifeCycleCheckDuration"/>, so a period of 0 cannot spin.
 /// </remarks>
@@ -100,6 +103,33 @@ public sealed class AudioManager : Component
             NewSource(row, 0);
             m_NumberOfPreloadedAudio++;
         }
+    }
+
+    /// <summary>
+    /// Adds a row after the start, prepared as the start prepares the table's rows (named after its clip, made music
+    /// when neither flag is set, a source of its own when preloaded, placed after the other preloaded sources). A row
+    /// whose clip the table already holds is not added again; answers whether it was added.
+    /// </summary>
+    public bool AddClip(AudioClipAttribute row)
+    {
+        if (row?.audioClip is null)
+        {
+            Engine.Log.Warning($"AudioManager: the row '{row?.name}' to add has no clip and is skipped");
+            return false;
+        }
+        if (RowOf(row.audioClip) is not null) return false;
+        row.name = row.audioClip.Name;
+        if (!row.IsMusic && !row.IsSoundFX) row.IsMusic = true;
+        audio = [.. audio ?? [], row];
+        if (row.usePreloadedAudioSource)
+        {
+            var entry = NewSource(row, 0);
+            // Preloaded sources stay at the head of the list, ahead of the pool.
+            m_AudioSourceList.RemoveAt(m_AudioSourceList.Count - 1);
+            m_AudioSourceList.Insert(m_NumberOfPreloadedAudio, entry);
+            m_NumberOfPreloadedAudio++;
+        }
+        return true;
     }
 
     public void PlaySound(string name) => PlaySound(name, false);
@@ -274,6 +304,7 @@ public sealed class AudioManager : Component
         var source = o.AddComponent<AudioSource>(s =>
         {
             s.PlayOnEnable = false;
+            s.IgnoreEngineMute = true;
             s.Clip = row.audioClip;
             s.Volume = Volume(row);
         });
