@@ -193,6 +193,25 @@ public class AudioVolumeTests
     }
 
     [Fact]
+    public void A_source_that_ignores_the_engine_mute_keeps_its_volume_but_answers_its_own_mute_and_the_master()
+    {
+        using var f = new AudioFixture();
+        f.Source.Volume = 0.5f;
+        f.Source.IgnoreEngineMute = true;
+        f.Source.Play();
+        f.Host.Engine.AudioMuted = true;
+        Assert.Equal(0.5f, f.Device.VolumeOf(f.Source.MainVoice)!.Value, 5);
+        f.Host.Engine.MasterVolume = 0.5f;
+        Assert.Equal(0.25f, f.Device.VolumeOf(f.Source.MainVoice)!.Value, 5);
+        f.Source.Mute = true;
+        Assert.Equal(0f, f.Device.VolumeOf(f.Source.MainVoice)!.Value, 5);
+
+        f.Source.Mute = false;
+        f.Source.IgnoreEngineMute = false;      // the change reaches the voice already playing
+        Assert.Equal(0f, f.Device.VolumeOf(f.Source.MainVoice)!.Value, 5);
+    }
+
+    [Fact]
     public void One_shots_scale_the_source_volume()
     {
         using var f = new AudioFixture();

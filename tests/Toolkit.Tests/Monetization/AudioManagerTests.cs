@@ -189,4 +189,35 @@ public class AudioManagerTests
         Assert.False(f.Audio.IsSoundAlreadyPlayingInAnyAudioSource(AudioFixture.Theme));
         Assert.True(f.Log.Contains(LogLevel.Error, "Invalid AudioSource"));
     }
+
+    [Fact]
+    public void A_clip_added_after_the_start_gets_a_source_among_the_preloaded_ones_and_answers_the_music_switch()
+    {
+        using var f = new AudioFixture();
+        f.Audio.PlaySound("Coin");                      // a pool source exists before the new row comes
+        var late = AudioClipSynth.Tone("Late", 330, 1f);
+        Assert.True(f.Audio.AddClip(new AudioClipAttribute { audioClip = late, usePreloadedAudioSource = true, volumn = 0.4f }));
+        Assert.False(f.Audio.AddClip(new AudioClipAttribute { audioClip = late, usePreloadedAudioSource = true }));
+        Assert.Equal(2, f.Audio.PreloadedSourceCount);
+        Assert.Equal(1, f.Audio.PooledSourceCount);
+        var source = f.Audio.Sources[1].audioSourceReference;
+        Assert.Same(late, source.Clip);
+        Assert.Equal(0.4f, source.Volume);
+        Assert.Same(AudioFixture.Coin, f.Audio.Sources[2].audioSourceReference.Clip);
+
+        // With neither flag it is music: it plays on its own source, the engine's mute leaves it sounding and the
+        // music switch stops it.
+        f.Audio.PlaySound("Late", loop: true);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(1, f.Audio.PooledSourceCount);
+        f.Host.Engine.AudioMuted = true;
+        Assert.Equal(0.4f, f.Device.VolumeOf(f.Device.PlayCount)!.Value, 5);
+        f.Audio.DisableMusic();
+        Assert.False(source.IsPlaying);
+        f.Audio.PlaySound("Late");
+        Assert.False(source.IsPlaying);
+
+        Assert.False(f.Audio.AddClip(new AudioClipAttribute { name = "Nothing" }));
+        Assert.Contains(f.Log.Messages(LogLevel.Warning), m => m.Contains("'Nothing' to add has no clip"));
+    }
 }

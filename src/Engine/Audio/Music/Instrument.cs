@@ -47,7 +47,7 @@ public sealed record Instrument(string Name)
         if (!(DetuneCents is >= 0 and <= 100) || !(PitchDrop is >= 0 and <= 48) || !(DropSeconds > 0 && float.IsFinite(DropSeconds)))
             throw new ArgumentOutOfRangeException(nameof(DetuneCents), this,
                 $"Song '{song}', instrument '{Name}': detune must be 0..100 cents, pitch drop 0..48 semitones over more than 0 s.");
-        if (SoundingSeconds(0) <= 0)
+        if (Envelope.Sustain == 0 && Envelope.Attack + Envelope.Decay <= 0)
             throw new ArgumentException($"Song '{song}', instrument '{Name}': an envelope with no sustain needs an attack or a decay, or its notes are silent.");
     }
 }
