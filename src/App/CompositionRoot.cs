@@ -108,7 +108,8 @@ public static partial class CompositionRoot
 
         using (host)
         {
-            Start(host.Engine, options, dataFolder);
+            // Music is made only where it can be heard: with no sound device the game is silent and renders none.
+            Start(host.Engine, options, dataFolder, sound: host.Engine.Audio is not NullAudioDevice);
             // What the start wrote is on disk before the first frame, however long that takes.
             fileLog.Flush();
             long frames = 0;
@@ -149,7 +150,7 @@ public static partial class CompositionRoot
     private static int RunHeadless(AppOptions options, IPreferenceStore preferences, string dataFolder, Log log, FileLogSink fileLog)
     {
         using var host = new HeadlessHost(preferences, dataFolder, log: log);
-        Start(host.Engine, options, dataFolder);
+        Start(host.Engine, options, dataFolder, sound: false);
         // What the start wrote is on disk before the first frame, however long that takes.
         fileLog.Flush();
         long frames = 0;
@@ -164,10 +165,10 @@ public static partial class CompositionRoot
         return 0;
     }
 
-    private static void Start(EngineCore engine, AppOptions options, string dataFolder)
+    private static void Start(EngineCore engine, AppOptions options, string dataFolder, bool sound)
     {
         ApplyGameSpineOptions(engine, options, dataFolder);
-        SceneRegistry.RegisterAll(engine.Scenes, new SceneContext(options.Autoplay));
+        SceneRegistry.RegisterAll(engine.Scenes, new SceneContext(options.Autoplay, sound));
         engine.Scenes.LoadScene(options.Scene);
     }
 

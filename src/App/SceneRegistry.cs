@@ -2,8 +2,9 @@ using Kerbside.Engine;
 
 namespace Kerbside.App;
 
-/// <summary>What a scene builder may want from the command line.</summary>
-public sealed record SceneContext(bool Autoplay);
+/// <summary>What a scene builder may want from the command line and the host: whether a bot plays, and whether sound can
+/// be heard (a window with a sound device), which is when the dealership makes its music.</summary>
+public sealed record SceneContext(bool Autoplay, bool Sound = false);
 
 /// <summary>
 /// The scenes the app can start in, by name. The names are known before any engine exists, so the command line can
@@ -17,7 +18,7 @@ public static class SceneRegistry
     private static readonly (string Name, string About, Action<SceneManager, SceneContext> Register)[] s_scenes =
     [
         (DealershipScene.SceneName, "the dealership: the front with its customers and deals, and the workshop",
-            static (scenes, context) => DealershipScene.Register(scenes, new DealershipOptions { Autoplay = context.Autoplay })),
+            static (scenes, context) => DealershipScene.Register(scenes, new DealershipOptions { Autoplay = context.Autoplay, Music = context.Sound })),
         (GalleryScene.SceneName, "every car, character and prop on turning podiums, with UI samples",
             static (scenes, context) => GalleryScene.Register(scenes, new GalleryOptions { Autoplay = context.Autoplay })),
         (SpineScene.SceneName, "the game's spine alone (managers, no view)",

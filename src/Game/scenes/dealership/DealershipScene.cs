@@ -4,7 +4,7 @@ using Kerbside.Engine;
 /// <summary>
 /// Builds the dealership, the game's own scene: the spine's managers; the front (scenery, camera, the money burst,
 /// the swipe input, the dealing screen); the workshop placed apart with its own camera, the podium row and its
-/// screen; the level controller, the analytics wrapper and the sounds; and the bot when asked. The scene checks
+/// screen; the level controller, the analytics wrapper, the sounds and the music; and the bot when asked. The scene checks
 /// that it can be played (see <see cref="PlayabilityCheck"/>): a failure shows on the start panel and no level
 /// starts.
 /// </summary>
@@ -68,6 +68,16 @@ public static class DealershipScene
             soundObject.AddComponent<AudioSource>();
             DealSounds sounds = soundObject.AddComponent<DealSounds>();
 
+            DealershipMusic? music = null;
+            if (options.Music)
+            {
+                music = new GameObject("Music", engine).AddComponent<DealershipMusic>(m =>
+                {
+                    m.workshopView = workshopCamera.GameObject;
+                    m.minigames = games.Minigames;
+                });
+            }
+
             DealershipAutoplay? bot = null;
             if (options.Autoplay)
             {
@@ -96,6 +106,7 @@ public static class DealershipScene
                 Minigames = games,
                 Tools = tools,
                 Daylight = daylight,
+                Music = music,
             };
         }
     }
@@ -157,6 +168,10 @@ public sealed class DealershipOptions
 
     /// <summary>The customers, row by row; the shipped cast when null.</summary>
     public IReadOnlyList<CustomerCasting>? Cast { get; init; }
+
+    /// <summary>Background music on the front and in the workshop (rendered after the first frame). Off where no sound
+    /// can be heard, so that nothing is rendered for nobody.</summary>
+    public bool Music { get; init; }
 }
 
 /// <summary>The dealership's parts as built.</summary>
@@ -186,4 +201,7 @@ public sealed record DealershipObjects(
 
     /// <summary>The front's time of day and its night lights.</summary>
     public FrontDaylight Daylight { get; init; } = null!;
+
+    /// <summary>The background music, when the scene was built with it.</summary>
+    public DealershipMusic? Music { get; init; }
 }
