@@ -33,10 +33,17 @@ internal sealed class Dealership : IDisposable
     public int Coins => BasicCoinTracker.CoinStoreOf(Engine).GetBalance(CurrencyType.COIN);
     public int LevelNumber => Game.levelNumber;
 
-    /// <summary>Starts the game on <paramref name="folder"/>: builds the scene and runs its first frame.</summary>
-    public static Dealership Open(TempFolder folder, SpineOptions? spine = null, bool autoplay = false, IReadOnlyList<CustomerCasting>? cast = null)
+    /// <summary>Starts the game on <paramref name="folder"/>: builds the scene and runs its first frame. With
+    /// <paramref name="disk"/>, the preferences and the garage are saved through those file steps (a disk that fills),
+    /// the garage through <paramref name="garageDisk"/> when that is given.</summary>
+    public static Dealership Open(TempFolder folder, SpineOptions? spine = null, bool autoplay = false, IReadOnlyList<CustomerCasting>? cast = null,
+        AtomicFileSteps? disk = null, AtomicFileSteps? garageDisk = null)
     {
         HeadlessHost host = HeadlessHost.OnDisk(folder.Path);
+        if (disk is not null)
+        {
+            ((JsonPreferenceStore)host.Preferences).Steps = disk;
+        }
         LogCapture log = host.Log.Capture();
         var analytics = new MemoryAnalyticsSink();
         DealershipObjects scene = DealershipScene.Build(host.Engine, new DealershipOptions
@@ -47,6 +54,10 @@ internal sealed class Dealership : IDisposable
             Cast = cast,
         });
         var game = new Dealership(host, scene, analytics, log);
+        if ((garageDisk ?? disk) is { } steps)
+        {
+            game.Game.Garage = new GarageFile(folder.Path, steps: steps);
+        }
         host.StepFrames(2);
         return game;
     }

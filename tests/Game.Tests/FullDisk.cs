@@ -4,17 +4,26 @@ namespace Kerbside.Game.Tests;
 
 /// <summary>
 /// The real disk, except that while <see cref="Full"/> is on every save runs out of space as a full disk does: the
-/// temporary file is made and takes a few bytes, then writing fails with "No space left on device".
+/// temporary file is made and takes a few bytes, then writing fails with "No space left on device". While
+/// <see cref="ReadOnly"/> is on, no file can be made at all, as in a folder the player may not write (a test running
+/// as root could write a read-only folder regardless).
 /// </summary>
 internal sealed class FullDisk : AtomicFileSteps
 {
     public bool Full { get; set; }
+
+    public bool ReadOnly { get; set; }
 
     /// <summary>Saves that ran out of space.</summary>
     public int Refused { get; private set; }
 
     public override Stream CreateTemporary(string path)
     {
+        if (ReadOnly)
+        {
+            Refused++;
+            throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
+        }
         Stream file = base.CreateTemporary(path);
         return Full ? new NoRoom(file, this) : file;
     }

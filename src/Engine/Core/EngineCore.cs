@@ -33,7 +33,8 @@ public sealed partial class EngineCore
     private int _nextId;
     private bool _flushing;
     private bool _preferencesFailing;
-    private double _preferencesRetryAt;
+    private bool _savesFailing;
+    private double _savesRetryAt;
 
     public EngineCore(EngineServices services, int screenWidth = 540, int screenHeight = 960)
     {
@@ -47,6 +48,7 @@ public sealed partial class EngineCore
         Routines = new RoutineScheduler(this);
         Singletons = new SingletonRegistry();
         Resources = new EngineResources(this);
+        Saving = new SaveStatus();
         Scenes = new SceneManager(this);
         Cameras = new CameraRegistry();
         // The UI and the colliders hear the pointer first, before any listener added later.
@@ -101,6 +103,9 @@ public sealed partial class EngineCore
 
     /// <summary>Per-engine state of the code that runs in it, by type (see <see cref="EngineResources"/>).</summary>
     public EngineResources Resources { get; }
+
+    /// <summary>Whether progress reaches the disk, and the files saved before the preferences.</summary>
+    public SaveStatus Saving { get; }
     public SceneManager Scenes { get; }
 
     /// <summary>The enabled cameras on active objects, in ascending <see cref="Camera.Depth"/> (the order they render in).</summary>
@@ -226,10 +231,20 @@ public sealed partial class EngineCore
         PhaseStarted?.Invoke(phase);
     }
 
-    /// <summary>Saves the preference store now (hosts call this on shutdown). A failure is logged, not thrown;
-    /// answers whether the store is saved.</summary>
+    /// <summary>
+    /// Saves now (hosts call this on shutdown): first every file saved beside the preferences that is not on disk, then
+    /// the preference store. While such a file cannot be written the preferences are held back, since their entries
+    /// describe it (the coins go with the garage's keys): what is on disk then stays a state that belongs together, and
+    /// the first save that succeeds writes the current state whole. A failure is logged (once while it lasts) and shown
+    /// through <see cref="Saving"/>, not thrown; answers whether everything is saved.
+    /// </summary>
     public bool SavePreferences()
     {
+        Saving.SavedSinceLastRetry = false;
+        foreach (var file in Saving.Files)
+        {
+            if (!file.IsSaved && !file.TrySave()) return Failing();
+        }
         try
         {
             Preferences.Save();
@@ -238,6 +253,7 @@ public sealed partial class EngineCore
                 _preferencesFailing = false;
                 Log.Info("Preferences saved again");
             }
+            Saving.Saved(SaveStatus.PreferencesSubject);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -245,16 +261,28 @@ public sealed partial class EngineCore
             // Logged once per run of failures; the engine tries again about once a second while it stays dirty.
             if (!_preferencesFailing) Log.Failure($"Preferences could not be saved: {ex.Message}");
             _preferencesFailing = true;
-            _preferencesRetryAt = Time.RealTime + 1.0;
-            return false;
+            Saving.Failed(SaveStatus.PreferencesSubject, SaveStatus.Reason(ex));
+            return Failing();
         }
+    }
+
+    // Tries again in about a second, or sooner when a save point manages to write something.
+    private bool Failing()
+    {
+        _savesRetryAt = Time.RealTime + 1.0;
+        _savesFailing = true;
+        return false;
     }
 
     private void SaveDirtyPreferences()
     {
-        if (!Preferences.IsDirty) return;
-        if (_preferencesFailing && Time.RealTime < _preferencesRetryAt) return;
-        SavePreferences();
+        if (!Preferences.IsDirty && Saving.FilesSaved)
+        {
+            _savesFailing = false;
+            return;
+        }
+        if (_savesFailing && Time.RealTime < _savesRetryAt && !Saving.SavedSinceLastRetry) return;
+        _savesFailing = !SavePreferences();
     }
 
     // ---- objects ------------------------------------------------------------------------------

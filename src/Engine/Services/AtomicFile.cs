@@ -57,6 +57,38 @@ public static class AtomicFile
     public static void Write(string path, ReadOnlyMemory<byte> bytes, AtomicFileSteps? steps = null) =>
         Write(path, file => file.Write(bytes.Span), steps);
 
+    /// <summary>The small file <see cref="CheckFolder"/> makes and removes.</summary>
+    public const string CheckFileName = "kerbside-motors.write-check.tmp";
+
+    /// <summary>
+    /// Whether <paramref name="folder"/> takes a save: a small file is made there, written, flushed and removed, so a
+    /// folder that cannot be written (read-only) or a full disk is found before the first save. Answers null when it
+    /// can, else the failure.
+    /// </summary>
+    public static Exception? CheckFolder(string folder, AtomicFileSteps? steps = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        steps ??= AtomicFileSteps.Disk;
+        string path = Path.Combine(folder, CheckFileName);
+        try
+        {
+            using (Stream file = steps.CreateTemporary(path))
+            {
+                file.WriteByte(0);
+                steps.FlushToDisk(file);
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e;
+        }
+        finally
+        {
+            steps.TryDelete(path);
+        }
+    }
+
     /// <summary>
     /// Renames a damaged <paramref name="path"/> to "<c>path</c>.corrupt-&lt;UTC yyyyMMddTHHmmssZ&gt;" (with "-2", "-3", …
     /// when that name is taken) and answers the new path; null, with the reason in <paramref name="failure"/>, when it

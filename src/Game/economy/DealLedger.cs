@@ -59,7 +59,7 @@ public sealed class DealLedger
     {
         Holder holder = engine.Resources.Get<Holder>();
         return holder.Ledger ??= new DealLedger(engine.Preferences, () => BasicCoinTracker.CoinStoreOf(engine),
-            new GarageSession(new GarageFile(engine.DataFolder), engine.Preferences, engine.Log), engine.Log);
+            new GarageSession(new GarageFile(engine.DataFolder), engine.Preferences, engine.Log, engine.Saving), engine.Log);
     }
 
     private sealed class Holder

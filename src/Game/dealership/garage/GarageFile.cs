@@ -56,6 +56,9 @@ public sealed class GarageFile
 
     public bool Exists => File.Exists(FilePath);
 
+    /// <summary>The file system steps its saves are made of.</summary>
+    public AtomicFileSteps Steps => _steps;
+
     /// <summary>
     /// Writes the whole garage. On return the new file is on disk and the previous one is the backup;
     /// if the save fails, the previous file is untouched.
@@ -71,17 +74,22 @@ public sealed class GarageFile
     }
 
     /// <summary>Writes the whole garage, or says why it could not.</summary>
-    public bool TrySave(SavedClass garage, [NotNullWhen(false)] out string? error)
+    public bool TrySave(SavedClass garage, [NotNullWhen(false)] out string? error) => TrySave(garage, out error, out _);
+
+    /// <summary>Writes the whole garage, or says why it could not, with the failure itself in <paramref name="cause"/>.</summary>
+    public bool TrySave(SavedClass garage, [NotNullWhen(false)] out string? error, out Exception? cause)
     {
         try
         {
             Save(garage);
             error = null;
+            cause = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             error = $"Garage file {FilePath} could not be saved: {e.Message}";
+            cause = e;
             return false;
         }
     }

@@ -16,7 +16,7 @@ using Kerbside.Engine;
 /// memory is the garage (the file holds the same cars, or older ones after a save that failed) and it is not read
 /// again.</para>
 /// </remarks>
-public sealed class GarageSession
+public sealed class GarageSession : ISavedBesidePreferences
 {
     /// <summary>
     /// The cars (garage keys, comma-separated) that the saved coins and counters go with, written beside them after
@@ -24,8 +24,16 @@ public sealed class GarageSession
     /// </summary>
     public const string GarageKeysPreference = "Garage_Keys";
 
+    /// <summary>What the garage's saves report under in the engine's <see cref="SaveStatus"/>.</summary>
+    public const string SaveSubject = "garage";
+
     private readonly IPreferenceStore m_Prefs;
     private readonly Log m_Log;
+    private readonly SaveStatus? m_Status;
+
+    // True while the engine retries a waiting save on its own (not a save point of the game): a file that still
+    // cannot be read is then not logged again.
+    private bool m_Retrying;
     private GarageFile m_File;
 
     // Whether what the garage file holds has been taken in (read, or found absent or damaged) since the
@@ -40,7 +48,9 @@ public sealed class GarageSession
     // The notice shown because the file could not be opened; it goes once the file reads.
     private string? m_UnavailableNotice;
 
-    public GarageSession(GarageFile file, IPreferenceStore prefs, Log log)
+    /// <param name="status">Where the saves report; when given, the engine saves the garage before the preferences
+    /// and holds the preferences back while the garage cannot be written.</param>
+    public GarageSession(GarageFile file, IPreferenceStore prefs, Log log, SaveStatus? status = null)
     {
         ArgumentNullException.ThrowIfNull(file);
         ArgumentNullException.ThrowIfNull(prefs);
@@ -48,6 +58,8 @@ public sealed class GarageSession
         m_File = file;
         m_Prefs = prefs;
         m_Log = log;
+        m_Status = status;
+        status?.Add(this);
     }
 
     /// <summary>The garage file; replaceable before <see cref="Start"/> (a file system seam for tests).</summary>
@@ -83,6 +95,23 @@ public sealed class GarageSession
     /// <summary>The cars are those of the file on disk (nothing is waiting to be written).</summary>
     public bool OnDisk => m_FileTakenIn && !SaveFailed && !m_SaveWaiting;
 
+    /// <summary>Nothing of the garage is waiting to be written: it is on disk, or a file that cannot be read is waiting
+    /// with no change made since.</summary>
+    public bool IsSaved => m_FileTakenIn ? OnDisk : !m_SaveWaiting;
+
+    bool ISavedBesidePreferences.TrySave()
+    {
+        m_Retrying = true;
+        try
+        {
+            return Save();
+        }
+        finally
+        {
+            m_Retrying = false;
+        }
+    }
+
     /// <summary>Starts from an empty garage and reads the file (a new installation's coins go with the empty garage).</summary>
     public void Start()
     {
@@ -92,6 +121,7 @@ public sealed class GarageSession
         m_SaveWaiting = false;
         SaveFailed = false;
         SaveError = null;
+        m_Status?.CheckFolder(File.DataFolder, File.Steps);
         Load();
         if (LastLoad is { Source: GarageLoadSource.NoFile } && !m_Prefs.HasKey(GarageKeysPreference))
         {
@@ -122,7 +152,7 @@ public sealed class GarageSession
     private bool WriteGarage()
     {
         m_SaveWaiting = false;
-        if (!File.TrySave(Garage, out string? error))
+        if (!File.TrySave(Garage, out string? error, out Exception? cause))
         {
             if (!SaveFailed || error != SaveError)
             {
@@ -130,8 +160,10 @@ public sealed class GarageSession
             }
             SaveFailed = true;
             SaveError = error;
+            m_Status?.Failed(SaveSubject, cause is null ? error : SaveStatus.Reason(cause));
             return false;
         }
+        m_Status?.Saved(SaveSubject);
         if (SaveFailed)
         {
             m_Log.Info($"Garage file {File.FilePath} saved again");
@@ -149,7 +181,11 @@ public sealed class GarageSession
         GarageLoadResult result = File.Load(CommittedKeys());
         if (result.Source == GarageLoadSource.Unavailable)
         {
-            m_Log.Error($"The garage was not saved: {File.FilePath} still cannot be read, and saving over it could lose the cars it holds");
+            if (!m_Retrying)
+            {
+                m_Log.Error($"The garage was not saved: {File.FilePath} still cannot be read, and saving over it could lose the cars it holds");
+            }
+            m_Status?.Failed(SaveSubject, "the saved garage cannot be read, so nothing is saved over it");
             return;
         }
         TakeIn(result);

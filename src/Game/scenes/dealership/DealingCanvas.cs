@@ -52,6 +52,8 @@ public static class DealingCanvas
         var notice = DealingModals.NotEnough(canvas);
         var busted = DealingModals.Busted(canvas);
         var start = StartPanel.Build(canvas);
+        // Above the start panel and the deal, below the counters: seen from the first frame on.
+        SaveNotice.Build(canvas, fromTop: 250);
 
         UIManager screen = root.AddComponent<UIManager>(u =>
         {

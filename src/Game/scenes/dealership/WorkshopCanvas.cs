@@ -64,6 +64,7 @@ public static class WorkshopCanvas
         Label reason = Text(canvas, "SellReason", "", new Vector2(1, 1), new Vector2(-40, -310), new Vector2(560, 56), 38, Color.White,
             TextAlignment.MiddleRight, outline: 3, pivot: new Vector2(1, 1));
         reason.GameObject.SetActive(false);
+        SaveNotice.Build(canvas, fromTop: 380);
         Label notice = Text(canvas, "SaleNotice", "", Centre, new Vector2(0, 700), new Vector2(1000, 120), 40, Color.White,
             outline: 3);
         notice.WordWrap = true;
