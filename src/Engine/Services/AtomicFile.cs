@@ -61,7 +61,7 @@ public static class AtomicFile
     public const string CheckFileName = "kerbside-motors.write-check.tmp";
 
     /// <summary>
-    /// Whether <paramref name="folder"/> takes a save: a small file is made there, written, flushed and removed, so a
+    /// Whether <paramref name="folder"/> takes a save: a small file is made there, written and removed, so a
     /// folder that cannot be written (read-only) or a full disk is found before the first save. Answers null when it
     /// can, else the failure.
     /// </summary>
@@ -74,8 +74,10 @@ public static class AtomicFile
         {
             using (Stream file = steps.CreateTemporary(path))
             {
+                // Written through to the file system, not to the disk: a full disk refuses the byte already, and the
+                // start is not kept waiting on a flush to the disk.
                 file.WriteByte(0);
-                steps.FlushToDisk(file);
+                file.Flush();
             }
             return null;
         }
