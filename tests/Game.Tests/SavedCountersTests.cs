@@ -18,7 +18,7 @@ public sealed class SavedCountersTests
             ["The saved \"Game_Level_NEW\" was -3, which no play can produce; it is now 1"] },
         { "level 0", 0, 1, 300, 1, 1, 300, ["The saved \"Game_Level_NEW\" was 0, which no play can produce; it is now 1"] },
         { "a negative day", 7, -2, 300, 7, 1, 300, ["The saved \"game_day\" was -2, which no play can produce; it is now 1"] },
-        { "a day ahead of its level", 16, 5, 300, 16, 4, 300, ["The saved \"game_day\" was 5, which no play can produce; it is now 4"] },
+        { "a day ahead of its level", 16, 5, 300, 16, 4, 300, ["The saved \"game_day\" was 5, ahead of the day of level 16; it is now 4"] },
         { "a negative balance", 7, 2, -50, 7, 2, 0,
             ["The saved \"BALANCE_CurrencyType_COIN\" was -50, which no play can produce; it is now 0"] },
         { "all three", -1, -1, -1, 1, 1, 0,

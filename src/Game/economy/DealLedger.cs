@@ -108,9 +108,13 @@ public sealed class DealLedger
         DayCount = AtLeast(DayKey, 1, 1);
         if (DayCount > DayOf(LevelNumber))
         {
-            // The day is counted when a day's first level begins, so it is never ahead of the level.
-            Repair(DayKey, DayCount, DayOf(LevelNumber));
-            DayCount = DayOf(LevelNumber);
+            // The day is counted when a day's first level begins, so it is never ahead of the level (earlier games
+            // counted it again at every start inside that level).
+            int day = DayOf(LevelNumber);
+            m_Log.Warning($"The saved \"{DayKey}\" was {DayCount.ToString(CultureInfo.InvariantCulture)}, ahead of the day of level " +
+                          $"{LevelNumber.ToString(CultureInfo.InvariantCulture)}; it is now {day.ToString(CultureInfo.InvariantCulture)}");
+            m_Prefs.SetInt(DayKey, day);
+            DayCount = day;
         }
         Row = ReadRow(upperBound: false);
         int balance = m_Coins.GetBalance(CurrencyType.COIN);
