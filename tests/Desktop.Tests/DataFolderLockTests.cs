@@ -109,18 +109,22 @@ public sealed class DataFolderLockTests : IDisposable
         return process;
     }
 
-    // The folder once the first game has stopped writing (its customer waits for a swipe), within 20 s.
+    // The folder once the first game has stopped writing (its customer waits for a swipe), within 30 s: its first save
+    // made (prefs.json there) and nothing changed for a whole second, so a slow machine's late first save is not taken
+    // for the second game's doing.
     private static string Settled(string folder)
     {
         var last = Snapshot(folder);
-        for (var waited = Stopwatch.StartNew(); waited.Elapsed < TimeSpan.FromSeconds(20);)
+        var steady = Stopwatch.StartNew();
+        for (var waited = Stopwatch.StartNew(); waited.Elapsed < TimeSpan.FromSeconds(30);)
         {
-            Thread.Sleep(300);
+            Thread.Sleep(200);
             var now = Snapshot(folder);
-            if (now == last) return now;
+            if (now != last || !File.Exists(Path.Combine(folder, "prefs.json"))) steady.Restart();
+            else if (steady.Elapsed >= TimeSpan.FromSeconds(1)) return now;
             last = now;
         }
-        throw new InvalidOperationException("the first game kept writing into its folder for 20 s");
+        throw new InvalidOperationException("the first game kept writing into its folder for 30 s, or never saved");
     }
 
     // Every file in the folder with its bytes.
