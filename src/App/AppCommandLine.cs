@@ -31,12 +31,12 @@ public static class AppCommandLine
 
     private static readonly Option<(int Width, int Height)> s_size = new("--size")
     {
-        Description = $"Window size in pixels (default {AppOptions.DefaultWidth}x{AppOptions.DefaultHeight})",
+        Description = $"Window size in pixels (default: as the last run left it, at first {AppOptions.DefaultWidth}x{AppOptions.DefaultHeight})",
         HelpName = "WxH",
         CustomParser = ParseSize,
     };
 
-    private static readonly Option<bool> s_fullscreen = new("--fullscreen") { Description = "Start fullscreen" };
+    private static readonly Option<bool> s_fullscreen = new("--fullscreen") { Description = "Start fullscreen (default: as the last run left it)" };
 
     private static readonly Option<SpecialBuildManager.BuildType> s_build = new("--build")
     {
@@ -149,6 +149,7 @@ public static class AppCommandLine
             WindowWidth = width,
             WindowHeight = height,
             Fullscreen = result.GetValue(s_fullscreen),
+            SizeGiven = result.GetResult(s_size) is not null,
             Build = result.GetResult(s_build) is null ? SpecialBuildManager.BuildType.PRODUCTION : result.GetValue(s_build),
             Scene = result.GetValue(s_scene) ?? SceneRegistry.DefaultScene,
             Autoplay = result.GetValue(s_autoplay),

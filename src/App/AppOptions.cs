@@ -16,6 +16,9 @@ public sealed record AppOptions
     public int WindowHeight { get; init; } = DefaultHeight;
     public bool Fullscreen { get; init; }
 
+    /// <summary>Whether --size was given: the window then opens at that size, not where the last run left it.</summary>
+    public bool SizeGiven { get; init; }
+
     /// <summary>The build type (--build); production unless asked.</summary>
     public SpecialBuildManager.BuildType Build { get; init; } = SpecialBuildManager.BuildType.PRODUCTION;
 

@@ -96,6 +96,8 @@ public static partial class CompositionRoot
                 WindowWidth = options.WindowWidth,
                 WindowHeight = options.WindowHeight,
                 Fullscreen = options.Fullscreen,
+                // --size and --fullscreen say how this run's window opens; without them it opens as the last one closed.
+                Remembered = options.SizeGiven || options.Fullscreen ? null : WindowMemory.Load(preferences),
                 FontPath = FontPath,
                 IconPath = IconPath,
             });
@@ -133,6 +135,7 @@ public static partial class CompositionRoot
             log.Info($"Of {Frames(frames)}, {r.ScenesDrawn} drew the scene, {r.OverlaysDrawn - r.ScenesDrawn} only the UI over it, " +
                      $"and {r.FramesRested} kept the picture as it was; {host.FramesPresented} copied it into the window.");
             host.Engine.ReportApplicationQuit();
+            WindowMemory.Save(preferences, host.Placement);
             host.Engine.SavePreferences();
             if (options.Hold)
                 while (!host.ShouldStop && !s_interrupted) host.ShowLastFrame();

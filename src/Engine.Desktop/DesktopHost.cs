@@ -20,6 +20,14 @@ public sealed record DesktopOptions
     public int GameHeight { get; init; } = 960;
 
     public bool Fullscreen { get; init; }
+
+    /// <summary>
+    /// The placement the last run left (<see cref="WindowMemory"/>): when given, the window takes it up again, fitted
+    /// to the screens present, in place of <see cref="WindowWidth"/>, <see cref="WindowHeight"/> and
+    /// <see cref="Fullscreen"/>.
+    /// </summary>
+    public WindowPlacement? Remembered { get; init; }
+
     public bool VSync { get; init; } = true;
 
     /// <summary>Frame-rate cap; 0 for none (benchmarks).</summary>
@@ -75,6 +83,10 @@ public sealed class DesktopHost : IDisposable
     private double _presentedAt = double.NegativeInfinity;
     private Letterbox _presentedBox;
     private bool _closed;
+    private WindowPlacement _windowed;
+
+    /// <summary>The window's least size: a third of the design size, at which every control can still be hit.</summary>
+    public const int MinWindowWidth = 180, MinWindowHeight = 320;
 
     public DesktopHost(EngineServices services, DesktopOptions? options = null)
     {
@@ -92,14 +104,25 @@ public sealed class DesktopHost : IDisposable
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Options.WindowWidth, Options.WindowHeight, Options.Title);
+        var remembered = Options.Remembered;
+        Raylib.InitWindow(remembered?.Width ?? Options.WindowWidth, remembered?.Height ?? Options.WindowHeight, Options.Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (no display or no OpenGL 3.3).");
         SetIcon(Options.IconPath);
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Options.TargetFps);
-        if (Options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        var fullscreen = Options.Fullscreen;
+        if (remembered is { } last)
+        {
+            var fitted = WindowMemory.Fit(last, Screens(), MinWindowWidth, MinWindowHeight);
+            Raylib.SetWindowSize(fitted.Width, fitted.Height);
+            Raylib.SetWindowPosition(fitted.X, fitted.Y);
+            fullscreen = fitted.Fullscreen;
+        }
+        _windowed = CurrentWindowed();
+        // Borderless fullscreen keeps the windowed place and size, and goes back to them when switched off.
+        if (fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var (width, height) = PlaceImage(out _);
         Engine = new EngineCore(services, width, height) { ExceptionPolicy = ExceptionPolicy.Log };
@@ -148,6 +171,7 @@ public sealed class DesktopHost : IDisposable
         var delta = _lastFrame == 0 ? 1.0 / 60.0 : now - _lastFrame;
         _lastFrame = now;
 
+        TrackPlacement();
         var box = FollowWindowSize();
         Engine.ReportApplicationFocus(Raylib.IsWindowFocused());
         ReadKeys();
@@ -200,6 +224,46 @@ public sealed class DesktopHost : IDisposable
         var saved = Renderer.SaveImage(path);
         if (saved) Engine.Log.Info($"Screenshot saved to '{Path.GetFullPath(path)}'");
         return saved;
+    }
+
+    /// <summary>
+    /// Where the window stands now, for the next run: its place and size when last seen windowed, and whether it is
+    /// fullscreen.
+    /// </summary>
+    public WindowPlacement Placement
+    {
+        get
+        {
+            TrackPlacement();
+            return _windowed with { Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) };
+        }
+    }
+
+    // Fullscreen and minimised windows say nothing of the windowed place and size to come back to.
+    private void TrackPlacement()
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowMinimized()) return;
+        var windowed = CurrentWindowed();
+        if (windowed.Width > 0 && windowed.Height > 0) _windowed = windowed;
+    }
+
+    private static WindowPlacement CurrentWindowed()
+    {
+        var position = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
+
+    /// <summary>The screens present, as the window system lays them out.</summary>
+    private static List<ScreenArea> Screens()
+    {
+        var screens = new List<ScreenArea>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var position = Raylib.GetMonitorPosition(i);
+            var area = new ScreenArea((int)position.X, (int)position.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+            if (area.Width > 0 && area.Height > 0) screens.Add(area);
+        }
+        return screens;
     }
 
     private static void SetIcon(string? path)

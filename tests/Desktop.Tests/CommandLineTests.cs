@@ -105,6 +105,7 @@ public sealed class CommandLineTests
             WindowWidth = 720,
             WindowHeight = 1280,
             Fullscreen = true,
+            SizeGiven = true,
             Build = SpecialBuildManager.BuildType.ORVANE_QA,
             Scene = "spine",
             Autoplay = true,
@@ -141,7 +142,7 @@ public sealed class CommandLineTests
             Assert.Contains(option, output);
         // Each default is stated once, in its option's own words.
         Assert.DoesNotContain("[default", output);
-        foreach (var stated in new[] { "(default 540x960)", "(default production)", "(default dealership)" })
+        foreach (var stated in new[] { "(default: as the last run left it, at first 540x960)", "(default production)", "(default dealership)" })
             Assert.Single(output.Split(stated).Skip(1));
     }
 }
