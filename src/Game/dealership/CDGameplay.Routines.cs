@@ -100,7 +100,7 @@ public sealed partial class CDGameplay
     /// <summary>Starts the entries and waits for them.</summary>
     private IEnumerator<Wait> StartingRoutine()
     {
-        GameManagerGM? gm = GameManagerGM.Instance;
+        GameManagerGM? gm = manager.Of(this);
         m_CurrentLevelData = gm?.GetLevelData(currentGameLevel);
         if (gm is null || m_CurrentLevelData is null || characterController is null)
         {
@@ -165,7 +165,7 @@ public sealed partial class CDGameplay
     {
         Engine.Destroy(carObject);
         Engine.Destroy(characterObject);
-        UIManager? ui = UIManager.Instance;
+        UIManager? ui = dealing.Of(this);
         int? coins = DealLedger.Of(Engine).TakeLevelCoinChange();
 
         StartRoutine(IdleRoutine());

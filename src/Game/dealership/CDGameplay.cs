@@ -103,7 +103,7 @@ public sealed partial class CDGameplay : BaseCarDealerBehaviour, ICustomerLevel
         {
             return;
         }
-        GameManagerGM? gm = GameManagerGM.Instance;
+        GameManagerGM? gm = manager.Of(this);
         if (gm is null || m_CurrentLevelData is null)
         {
             Engine.Log.Error("The bought car could not be added to the garage: no game manager or no level record");
@@ -115,7 +115,7 @@ public sealed partial class CDGameplay : BaseCarDealerBehaviour, ICustomerLevel
 
     /// <summary>Whether a car bought in this level joins the garage: not while a buyer is dealing, nor after a quick sale
     /// since the player last left the workshop.</summary>
-    public bool KeepsBoughtCar => !isBuyer && WorkshopUI.Instance is not { isQuickSell: true };
+    public bool KeepsBoughtCar => !isBuyer && workshop.Of(this) is not { isQuickSell: true };
 
     /// <summary>The car record of the current level.</summary>
     public CarProfile? GetCurrentBoughtCar() => m_CurrentLevelData?.carProfile;
@@ -140,7 +140,7 @@ public sealed partial class CDGameplay : BaseCarDealerBehaviour, ICustomerLevel
     {
         CharController? customer = characterController;
         bool accepted = customer is { charAccepted: true };
-        if (accepted && WorkshopUI.Instance is { isShopBack: true })
+        if (accepted && workshop.Of(this) is { isShopBack: true })
         {
             return true;
         }
@@ -152,6 +152,6 @@ public sealed partial class CDGameplay : BaseCarDealerBehaviour, ICustomerLevel
         {
             return true;
         }
-        return PoliceController.instance is { isArrest: true } && UIManager.Instance is { isBustedRewardCollected: true };
+        return police.Of(this) is { isArrest: true } && dealing.Of(this) is { isBustedRewardCollected: true };
     }
 }

@@ -15,7 +15,7 @@ public sealed partial class UIManager
 
     /// <summary>The buyer of this level has already been sold a car.</summary>
     public bool BuyerServed => m_ServedBuyer is { IsDestroyed: false } served
-                               && ReferenceEquals(served, CDGameplay.Instance?.characterController);
+                               && ReferenceEquals(served, gameplay.Of(this)?.characterController);
 
     /// <summary>The buyer's car driving off, while it is on the lot.</summary>
     public CarEntry? BuyerCar => m_BuyerCar;
@@ -23,7 +23,7 @@ public sealed partial class UIManager
     /// <summary>Sells the car selected in the podium row to the waiting buyer (see <see cref="BuyerCarIns(CarProfile, int)"/>).</summary>
     public bool BuyerCarIns()
     {
-        SlidingController? row = SlidingController.Instance;
+        SlidingController? row = podiums.Of(this);
         if (row is not { HasSelectedCar: true })
         {
             Engine.Log.Error("No car is selected to sell to the buyer");
@@ -41,7 +41,7 @@ public sealed partial class UIManager
     public bool BuyerCarIns(CarProfile car, int key)
     {
         ArgumentNullException.ThrowIfNull(car);
-        CDGameplay? level = CDGameplay.Instance;
+        CDGameplay? level = gameplay.Of(this);
         if (!WorkshopUI.BuyerWaiting(level, this))
         {
             Engine.Log.Error("No buyer is waiting: the car was not sold");
@@ -55,7 +55,7 @@ public sealed partial class UIManager
         }
         Engine.Log.Info($"Sold garage key {key} to the buyer for {sold.Coins} coins");
         m_ServedBuyer = level!.characterController;
-        SlidingController.Instance?.ResetCarHolder();
+        podiums.Of(this)?.ResetCarHolder();
         PlayDollar();
         DecisionTaken?.Invoke(Dir.RIGHT);
         StartRoutine(BuyerOnly());
@@ -66,7 +66,7 @@ public sealed partial class UIManager
     /// getting in and driving off, the accept stamp; the car is removed once it has left.</summary>
     public IEnumerator<Wait> BuyerOnly()
     {
-        CDGameplay? level = CDGameplay.Instance;
+        CDGameplay? level = gameplay.Of(this);
         if (level is not { isBuyer: true })
         {
             yield break;

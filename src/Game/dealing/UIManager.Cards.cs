@@ -11,7 +11,7 @@ public sealed partial class UIManager
         // The first level after a start may have moved the day on since the first frame wrote the counters.
         UpdateLevelText();
         swipePanel?.SetActive(true);
-        if (CDGameplay.Instance is { isBuyer: true })
+        if (gameplay.Of(this) is { isBuyer: true })
         {
             DisplayBuyerInfo();
         }
@@ -37,7 +37,7 @@ public sealed partial class UIManager
             return;
         }
         CarProfile car = currentlvlData.carProfile;
-        bool thief = CDGameplay.Instance is { isThief: true };
+        bool thief = gameplay.Of(this) is { isThief: true };
         SetText(carType, car.carCategory.ToString());
         SetText(swipeRight, rightCaptionSeller);
         SetText(estPrice, Price(car.currentPrice));

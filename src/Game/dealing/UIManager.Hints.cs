@@ -14,7 +14,7 @@ public sealed partial class UIManager
         {
             StopRoutine(m_HintRoutine);
         }
-        m_HintRoutine = StartRoutine(CDGameplay.Instance is { isThief: true } ? ThiefHint() : TwoWayHint());
+        m_HintRoutine = StartRoutine(gameplay.Of(this) is { isThief: true } ? ThiefHint() : TwoWayHint());
     }
 
     /// <summary>The hint's start pose: the hand low in the middle, the trails empty, the captions shrunk to nothing.</summary>

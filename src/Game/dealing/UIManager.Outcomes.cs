@@ -13,7 +13,7 @@ public sealed partial class UIManager
     /// decides it; every other swipe is ignored and does not use up the decision.</summary>
     private void OnSwipe(Dir dir)
     {
-        bool thief = CDGameplay.Instance is { isThief: true };
+        bool thief = gameplay.Of(this) is { isThief: true };
         bool acceptable = dir is Dir.LEFT or Dir.RIGHT || (dir == Dir.UP && thief);
         if (isAlreadySwiped || !acceptable || isBlocked)
         {
@@ -44,10 +44,10 @@ public sealed partial class UIManager
     // A thief is arrested; the reward panel comes 2.5 s later.
     private void SwipeUp()
     {
-        CDGameplay? level = CDGameplay.Instance;
+        CDGameplay? level = gameplay.Of(this);
         DecisionTaken?.Invoke(Dir.UP);
         level?.characterController?.ThiefUpSwipeBehavior();
-        PoliceController.instance?.PoliceBehavior();
+        police.Of(this)?.PoliceBehavior();
         // A thief who came on foot (a buyer row marked as a thief) has no car to send away.
         level?.carEnter?.CarReject();
         StopSwipe();
@@ -61,7 +61,7 @@ public sealed partial class UIManager
 
     private void SwipeLeft()
     {
-        CDGameplay? level = CDGameplay.Instance;
+        CDGameplay? level = gameplay.Of(this);
         DecisionTaken?.Invoke(Dir.LEFT);
         if (level is { isBuyer: true })
         {
@@ -82,7 +82,7 @@ public sealed partial class UIManager
 
     private void SwipeRight()
     {
-        CDGameplay? level = CDGameplay.Instance;
+        CDGameplay? level = gameplay.Of(this);
         bool buyer = level is { isBuyer: true };
         if (!buyer)
         {
@@ -148,7 +148,7 @@ public sealed partial class UIManager
         }
         m_NoticeOpen = false;
         crossButton?.OnClick.RemoveListener(m_CloseNotice!);
-        CDGameplay? level = CDGameplay.Instance;
+        CDGameplay? level = gameplay.Of(this);
         DecisionTaken?.Invoke(Dir.LEFT);
         level?.carEnter?.ExitSequence();
         level?.characterController?.ExitCharacter();
@@ -194,10 +194,10 @@ public sealed partial class UIManager
         daycountGO?.SetActive(false);
         buyerDis?.SetActive(false);
         swipePanel?.SetActive(false);
-        if (GameManagerGM.Instance is { } gm)
+        if (manager.Of(this) is { } gm)
         {
-            SlidingController.Instance?.InstantiateCar(gm.GetAllSavedCarasAList());
+            podiums.Of(this)?.InstantiateCar(gm.GetAllSavedCarasAList());
         }
-        CDGameplay.Instance?.SwitchToWorkshop();
+        gameplay.Of(this)?.SwitchToWorkshop();
     }
 }

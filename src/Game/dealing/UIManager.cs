@@ -121,7 +121,7 @@ public sealed partial class UIManager : BaseCarDealerBehaviour
     // The spine's managers, the level it presents, the podium row it fills for the workshop and the officer.
     private readonly Required<GameManagerGM> manager = new();
     private readonly Required<LevelManager> levelCounter = new();
-    private readonly Required<CDGameplay> level = new();
+    private readonly Required<CDGameplay> gameplay = new();
     private readonly Required<SlidingController> podiums = new();
     private readonly Required<PoliceController> police = new();
 
@@ -183,7 +183,7 @@ public sealed partial class UIManager : BaseCarDealerBehaviour
     {
         yield return Wait.EndOfFrame;
         // The table is read and the garage loaded on the first frame; what went wrong shows now.
-        GameManagerGM? gm = GameManagerGM.Instance;
+        GameManagerGM? gm = manager.Of(this);
         if (gm?.m_LevelManagement is { ReadError: { } tableError } && !isBlocked)
         {
             Block(tableError);
@@ -240,13 +240,13 @@ public sealed partial class UIManager : BaseCarDealerBehaviour
         podiums.Of(this)?.InstantiateCar(gm.GetAllSavedCarasAList());
         daycountGO?.SetActive(false);
         startPanel?.SetActive(false);
-        level.Of(this)?.SwitchToWorkshop();
+        gameplay.Of(this)?.SwitchToWorkshop();
     }
 
     /// <summary>Rewrites both counters from the game manager's level number and day count.</summary>
     public void UpdateLevelText()
     {
-        GameManagerGM? gm = GameManagerGM.Instance;
+        GameManagerGM? gm = manager.Of(this);
         if (gm is null)
         {
             return;

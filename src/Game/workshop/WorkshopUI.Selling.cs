@@ -73,7 +73,7 @@ public sealed partial class WorkshopUI
         m_BuyerSellClicked ??= SellToBuyer;
         quickSellButton.OnClick.RemoveAllListeners();
         quickSellButton.GameObject.SetActive(car is not null);
-        bool buyer = BuyerWaiting(CDGameplay.Instance, UIManager.Instance);
+        bool buyer = BuyerWaiting(level.Of(this), dealing.Of(this));
         if (quickSellCaption is not null)
         {
             quickSellCaption.Text = buyer ? SellToBuyerCaption : SellCaption;
@@ -94,7 +94,7 @@ public sealed partial class WorkshopUI
     // The card opens on the selected car, which it keeps: the confirmation sells this car, whatever is selected then.
     private void OpenSaleCard()
     {
-        if (!m_Open || Busy || SlidingController.Instance is not { HasSelectedCar: true } row)
+        if (!m_Open || Busy || podiums.Of(this) is not { HasSelectedCar: true } row)
         {
             return;
         }
@@ -189,13 +189,13 @@ public sealed partial class WorkshopUI
             yield break;
         }
         Engine.Log.Info($"Sold garage key {key} for {sold.Coins} coins");
-        UIManager.Instance?.PlayDollar();
+        dealing.Of(this)?.PlayDollar();
         saleSound?.Play();
-        SlidingController? row = SlidingController.Instance;
+        SlidingController? row = podiums.Of(this);
         row?.ResetCarHolder();
         yield return Wait.EndOfFrame;
         isQuickSell = true;
-        if (GameManagerGM.Instance is { } gm)
+        if (manager.Of(this) is { } gm)
         {
             row?.InstantiateCar(gm.GetAllSavedCarasAList());
         }
@@ -210,7 +210,7 @@ public sealed partial class WorkshopUI
     // the front shows the buyer driving off. A refused credit keeps the car and the workshop open.
     private void SellToBuyer()
     {
-        if (!m_Open || Busy || SlidingController.Instance is not { HasSelectedCar: true } row || UIManager.Instance is not { } screen)
+        if (!m_Open || Busy || podiums.Of(this) is not { HasSelectedCar: true } row || dealing.Of(this) is not { } screen)
         {
             return;
         }

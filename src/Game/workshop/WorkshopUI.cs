@@ -60,12 +60,13 @@ public sealed partial class WorkshopUI : Component, IWorkshopMinigameHost
     public static WorkshopUI? Instance => Singleton<WorkshopUI>.Current;
 
     // The podium row it pages and repairs on, the tools around the selected car, the catalogue's pictures, the
-    // dealing screen and the level it returns to.
+    // dealing screen, the level it returns to and the game manager that holds the garage.
     private readonly Required<SlidingController> podiums = new();
     private readonly Required<WorkshopController> tools = new();
     private readonly Required<AssetContainer> catalogue = new();
     private readonly Required<UIManager> dealing = new();
     private readonly Required<CDGameplay> level = new();
+    private readonly Required<GameManagerGM> manager = new();
 
     private Action? m_Right;
     private Action? m_Left;
