@@ -80,6 +80,9 @@ public sealed class CharController : Component
     private Func<bool>? m_SeqTwoSet;
     private bool m_ReportedNoAnimator;
 
+    /// <summary>After each trigger fired on the animator (presentation listens: the customer's bubbles).</summary>
+    public event Action<int>? TriggerFired;
+
     /// <summary>The current customer of the running game (null when none lives).</summary>
     public static CharController? Instance => Singleton<CharController>.Current;
 
@@ -119,6 +122,7 @@ public sealed class CharController : Component
         }
         charAnim.SetTrigger(trigger);
         charAnim.Speed = PlaybackSpeed;
+        TriggerFired?.Invoke(trigger);
     }
 
     // ---- arrival scenes (routines the level controller starts on this component) ----------------------------

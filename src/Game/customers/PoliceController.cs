@@ -35,6 +35,9 @@ public sealed class PoliceController : Component
     private Action? m_Arrived;
     private Tween m_Walk;
 
+    /// <summary>After each trigger fired on the animator (presentation listens: the officer's bubble).</summary>
+    public event Action<int>? TriggerFired;
+
     /// <summary>The officer of the running game (null when none lives).</summary>
     public static PoliceController? instance => Singleton<PoliceController>.Current;
 
@@ -67,6 +70,7 @@ public sealed class PoliceController : Component
         }
         charAnim.SetTrigger(trigger);
         charAnim.Speed = CharController.PlaybackSpeed;
+        TriggerFired?.Invoke(trigger);
     }
 
     private IEnumerator<Wait> PoliceRoutine()

@@ -44,6 +44,7 @@ public static class DealershipScene
             SlidingController showroom = WorkshopView.Build(engine);
             WorkshopUI workshopScreen = WorkshopCanvas.Build(engine, workshopCamera);
             UIManager screen = DealingCanvas.Build(engine, burst);
+            CustomerBubbles bubbles = FrontBubbles.Build(engine, frontCamera, screen);
             WorkshopMinigamesObjects games = WorkshopMinigamesBuilder.Build(engine, new WorkshopMinigamesOptions { Host = workshopScreen });
             workshopScreen.minigames = games.Minigames;
             workshopScreen.minigameList = games.Minigames.minigameList;
@@ -107,6 +108,7 @@ public static class DealershipScene
                 Tools = tools,
                 Daylight = daylight,
                 Music = music,
+                Bubbles = bubbles,
             };
         }
     }
@@ -204,4 +206,7 @@ public sealed record DealershipObjects(
 
     /// <summary>The background music, when the scene was built with it.</summary>
     public DealershipMusic? Music { get; init; }
+
+    /// <summary>The expression bubbles over the customer and the officer.</summary>
+    public CustomerBubbles Bubbles { get; init; } = null!;
 }
