@@ -176,10 +176,12 @@ public static partial class CompositionRoot
     }
 
     /// <summary>
-    /// Where the game spine takes --build (<see cref="AppOptions.Build"/>) and --reset-progress
-    /// (<see cref="AppOptions.ResetProgress"/>): runs before the scenes are registered and the first one loads. The
-    /// spine's owner implements it in a file of their own (CompositionRoot.Spine.cs); until then both options are
-    /// read and checked but change nothing.
+    /// Hands the game's two start-up options to the game before the scenes are registered and the first one loads
+    /// (in CompositionRoot.Spine.cs, beside the game code it calls): --reset-progress
+    /// (<see cref="AppOptions.ResetProgress"/>) deletes the saved preferences and garage files and logs what went;
+    /// --build (<see cref="AppOptions.Build"/>) sets the build type the scene builders give the build-switch
+    /// component: marketing and QA builds give a new installation a coin bonus and ignore the coin counter's own
+    /// deductions, and a marketing build shows the button that hides the interface from the cameras.
     /// </summary>
     static partial void ApplyGameSpineOptions(EngineCore engine, AppOptions options, string dataFolder);
 
