@@ -120,6 +120,26 @@ public sealed class LevelFlowTests
         Assert.Equal([1], game.Game.GetAllSavedCarasAList().Select(c => c.levelNumber));
     }
 
+    // A thief's card carries the whole "STOLEN" stamp, its red panel and its word; an honest seller's no part of it.
+    [Theory]
+    [InlineData(CustomerType.ORDINARY)]
+    [InlineData(CustomerType.THIEF)]
+    public void The_stolen_stamp_shows_whole_on_a_thiefs_card_and_not_at_all_on_an_honest_one(CustomerType seller)
+    {
+        using var folder = new TempFolder();
+        Dealership.Seed(folder, DealOutcomeTests.ShippedRow(CustomerMode.SELLER, seller), levelNumber: 4, coins: 9000);
+        using Dealership game = Dealership.Open(folder);
+        game.TapStart();
+        game.WaitForDeal();
+        game.Host.StepFrames(2);
+
+        Image panel = game.Screen.stolen!;
+        Label word = panel.GameObject.GetComponentInChildren<Label>(includeInactive: true)!;
+        Assert.Equal("STOLEN", word.Text);
+        bool thief = seller == CustomerType.THIEF;
+        Assert.Equal((thief, thief), (panel.IsActiveAndEnabled, word.IsActiveAndEnabled));
+    }
+
     [Fact]
     public void A_deal_started_again_in_the_same_frame_looks_and_acts_as_one()
     {
@@ -137,7 +157,7 @@ public sealed class LevelFlowTests
         game.Screen.OnCustomerItemDealingStart();
         game.Host.StepFrames(2);
         Assert.Equal(tweens, game.Engine.Tweens.Count);
-        Assert.True(stolen.Enabled);
+        Assert.True(stolen.IsActiveAndEnabled);
         game.Host.RunFor(0.6);
         Assert.InRange(stolen.Transform.LocalScale.X, 1f, 1.5f);
 

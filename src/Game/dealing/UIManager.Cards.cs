@@ -50,7 +50,8 @@ public sealed partial class UIManager
         carDis?.SetActive(true);
         if (stolen is not null)
         {
-            stolen.Enabled = thief;
+            // The whole stamp, its word with it: an honest seller's card shows no part of it.
+            stolen.GameObject.SetActive(thief);
             if (thief)
             {
                 Stolen();

@@ -146,10 +146,7 @@ public sealed partial class UIManager : BaseCarDealerBehaviour
     {
         notEnough?.SetActive(false);
         UpdateLevelText();
-        if (stolen is not null)
-        {
-            stolen.Enabled = false;
-        }
+        stolen?.GameObject.SetActive(false);
         StartRoutine(HookStartButtons());
     }
 
