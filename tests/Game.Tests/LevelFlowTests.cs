@@ -21,6 +21,10 @@ public sealed class LevelFlowTests
         LevelData before = game.Row(1);
 
         game.TapStart();
+        // The counters show the level's day as soon as the level has started, long before the customer arrives.
+        game.Host.RunUntil(() => game.Analytics.Events.Any(e => e.Event == AnalyticsEvent.LevelStarted), 5);
+        game.Host.StepFrames(1);
+        Assert.Equal((newDay ? "Day 2" : "Day 1", $"Lvl: {levelNumber}"), (game.Screen.dayCountText!.Text, game.Screen.levelNumberText!.Text));
         game.WaitForDeal();
 
         Assert.Equal(newDay ? 2 : 1, game.Game.dayCount);

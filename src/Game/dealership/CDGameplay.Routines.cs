@@ -28,6 +28,8 @@ public sealed partial class CDGameplay
         {
             gm.ReadCSVAgain();
         }
+        // The counters on screen follow at once, not only when the customer arrives.
+        dealing.Of(this)?.UpdateLevelText();
         analytics.Of(this)?.LevelStarted(gm.levelNumber);
         isBuyer = false;
         isThief = false;
