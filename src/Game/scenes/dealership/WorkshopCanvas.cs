@@ -13,11 +13,29 @@ public static class WorkshopCanvas
     public const string ObjectName = "WorkshopScreen";
     public const string BackCaption = "Back to the lot";
 
+    /// <summary>Height of the band behind the title and the coins, from the top of the screen.</summary>
+    public const float HeaderHeight = 190f;
+
+    private static readonly Color HeaderBand = Color.FromHex("#2A3546");
+
     public static WorkshopUI Build(EngineCore engine, Camera workshopCamera)
     {
         var root = new GameObject(ObjectName, engine);
         GameObject canvas = Canvas(engine, "WorkshopCanvas", 6);
         canvas.Transform.SetParent(root.Transform, keepWorldPlacement: false);
+
+        // One band across the top behind the title and the coins, so the room's ceiling (its lamp bars) never shows
+        // between the two as if it ran through the header.
+        GameObject header = canvas.CreateChild("Header");
+        header.Layer = canvas.Layer;
+        header.AddComponent<RectTransform>(rt =>
+        {
+            rt.SetAnchors(TopLeft, new Vector2(1, 1));
+            rt.Pivot = Top;
+            rt.AnchoredPosition = Vector2.Zero;
+            rt.SizeDelta = new Vector2(0, HeaderHeight);
+        });
+        Panel(header, HeaderBand);
 
         GameObject title = Node(canvas, "Title", TopLeft, new Vector2(40, -40), new Vector2(420, 110));
         Panel(title, Plate, 40, shadow: true);
