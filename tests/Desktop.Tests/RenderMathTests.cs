@@ -114,11 +114,29 @@ public sealed class RenderMathTests
         }
         Assert.InRange(widest, ModelPictures.Fill - 0.03f, 1f);
 
-        // Seen from the model's own front-left whatever its turn: model space to picture is the same matrix.
+        // Seen from the model's own front-right whatever its turn: model space to picture is the same matrix.
         var (unturnedView, _, _) = ModelPictures.Camera(local, Matrix4x4.Identity);
         var a = place * view;
         var b = unturnedView;
         Assert.True(Math.Abs(a.M11 - b.M11) + Math.Abs(a.M13 - b.M13) + Math.Abs(a.M31 - b.M31) + Math.Abs(a.M43 - b.M43) < 1e-3,
             $"turned {yaw}°: {a} vs {b}");
+    }
+
+    // The workshop's card pictures a car from the side the podium camera shows, so the card and the podium show one
+    // body (the art kit draws a car's left front door as its own opening part, which reads differently from the side).
+    [Fact]
+    public void A_car_picture_shows_the_side_the_workshop_camera_sees_on_the_podium()
+    {
+        using var host = new HeadlessHost();
+        var scene = DealershipScene.Build(host.Engine, new DealershipOptions());
+        host.StepFrames(2);
+        scene.Showroom.InstantiateCar([new CarProfile { levelNumber = 1, carCategory = CarCategory.SEDAN, name = "car" }]);
+        host.Tick();
+
+        var car = scene.Showroom.carHolderList[0].GameObject.GetComponent<PodiumSlot>()!.brokenCar!;
+        Assert.True(Matrix4x4.Invert(car.Transform.LocalToWorld, out var toCar));
+        var eye = Vector3.Transform(scene.WorkshopCamera.Transform.Position, toCar);
+        Assert.Equal(MathF.Sign(eye.X), MathF.Sign(ModelPictures.ViewDirection.X));
+        Assert.Equal(MathF.Sign(eye.Y), MathF.Sign(ModelPictures.ViewDirection.Y));
     }
 }

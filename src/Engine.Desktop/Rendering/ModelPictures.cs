@@ -6,13 +6,13 @@ namespace Kerbside.Engine.Desktop;
 /// <summary>
 /// Photographs a model into a sprite for the UI (the car on the sale panel, the gallery's card): the active mesh
 /// renderers under a root drawn with the lighting shader into a square offscreen image with a clear background, seen
-/// from the front-left and a little above in the model's own space (so the picture shows the same side however the
-/// model is turned), framed so its widest extent fills <see cref="Fill"/> of the picture.
+/// from the front-right and a little above in the model's own space (so the picture shows the same side however the
+/// model is turned: a car's right side, the one the workshop's cameras look at), framed so its widest extent fills <see cref="Fill"/> of the picture.
 /// </summary>
 public sealed unsafe class ModelPictures
 {
-    /// <summary>Where a picture is seen from (front-left, a little above), before normalising.</summary>
-    public static readonly Vector3 ViewDirection = new(-0.85f, 0.5f, 1.25f);
+    /// <summary>Where a picture is seen from (front-right, a little above), before normalising.</summary>
+    public static readonly Vector3 ViewDirection = new(0.85f, 0.5f, 1.25f);
 
     /// <summary>Share of the picture the model's widest extent fills.</summary>
     public const float Fill = 0.98f;
