@@ -56,7 +56,9 @@ licenses() {
 
 # README.txt: the platform's own way to start the game, then what every player needs.
 readme() {
-  sed -e "s/@VERSION@/$version/g" "$tools/readme-$1.txt"
+  # The title's underline is made as long as the title with the version in it.
+  sed -e "s/@VERSION@/$version/g" "$tools/readme-$1.txt" |
+    awk 'NR == 1 { title = length($0) } NR == 2 && /^=+$/ { $0 = sprintf("%*s", title, ""); gsub(/ /, "=") } { print }'
   echo
   cat "$tools/readme-common.txt"
 }
