@@ -10,17 +10,25 @@ using Raylib_cs;
 namespace Kerbside.Bench;
 
 /// <summary>
-/// Frame time of the gallery in the real window at 540 × 960 (run it under Xvfb where there is no display:
-/// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench -- --filter '*FrameTime*'</c>),
+/// Frame time of the game's views in the real window at 540 × 960 and 1080 × 1920 (run it under Xvfb where there is
+/// no display: <c>xvfb-run -a -s "-screen 0 1600x2000x24" dotnet run -c Release --project bench -- --filter '*FrameTime*'</c>),
 /// next to a bare Raylib loop that only clears the window. Each measured iteration is exactly one frame (input, the
-/// engine frame with its render into the game image, the scaled copy into the window and the buffer swap), with no
-/// frame cap and no vsync; the median is the p50. The ratio column compares with the bare loop.
+/// engine frame with its render into the game image, the copy into the window and the buffer swap; a frame whose
+/// picture is unchanged draws and copies nothing), with no frame cap and no vsync; the median is the p50. The ratio
+/// column compares with the bare loop of the same size.
 /// </summary>
 [Config(typeof(FrameTimeConfig))]
 public class FrameTimeBench
 {
     private DesktopHost? _host;
     private bool _bareWindow;
+    private bool _multisampled;
+
+    /// <summary>The window's width; its height is 16/9 of it (540 × 960, the default window, and 1080 × 1920).</summary>
+    [Params(540, 1080)]
+    public int Width { get; set; }
+
+    private int Height => Width * 16 / 9;
 
     [GlobalSetup(Target = nameof(GalleryFrame))]
     public void OpenGallery()
@@ -30,6 +38,32 @@ public class FrameTimeBench
         _host.Engine.Scenes.LoadScene(GalleryScene.SceneName);
         // Upload every mesh, glyph and texture the view needs before measuring.
         for (var i = 0; i < 30; i++) _host.RunFrame();
+    }
+
+    [GlobalSetup(Target = nameof(IdleStartPanelFrame))]
+    public void OpenStartPanel()
+    {
+        _host = NewHost();
+        DealershipScene.Register(_host.Engine.Scenes, new DealershipOptions { Analytics = new MemoryAnalyticsSink() });
+        _host.Engine.Scenes.LoadScene(DealershipScene.SceneName);
+        for (var i = 0; i < 30; i++) _host.RunFrame();
+    }
+
+    [GlobalSetup(Target = nameof(StillStartPanelFrame))]
+    public void OpenStillStartPanel()
+    {
+        OpenStartPanel();
+        // The caption's breathing stopped: nothing on screen moves.
+        UIManager screen = _host!.Engine.Singletons.Get<UIManager>() ?? throw new InvalidOperationException("the dealership has no dealing screen");
+        screen.startPanelAnimator!.Speed = 0;
+        for (var i = 0; i < 3; i++) _host.RunFrame();
+    }
+
+    [GlobalSetup(Target = nameof(FrontFrameMultisampled))]
+    public void OpenFrontMultisampled()
+    {
+        _multisampled = true;
+        OpenFront();
     }
 
     [GlobalSetup(Target = nameof(FrontFrame))]
@@ -80,7 +114,7 @@ public class FrameTimeBench
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(540, 960, "bare clear");
+        Raylib.InitWindow(Width, Height, "bare clear");
         Raylib.SetTargetFPS(0);
         _bareWindow = true;
     }
@@ -93,22 +127,35 @@ public class FrameTimeBench
         Raylib.EndDrawing();
     }
 
+    [Benchmark(Description = "start panel frame (its caption breathing)")]
+    public void IdleStartPanelFrame() => _host!.RunFrame();
+
+    [Benchmark(Description = "start panel frame, held still")]
+    public void StillStartPanelFrame() => _host!.RunFrame();
+
     [Benchmark(Description = "gallery frame")]
     public void GalleryFrame() => _host!.RunFrame();
 
     [Benchmark(Description = "front frame, a seller waiting")]
     public void FrontFrame() => _host!.RunFrame();
 
+    [Benchmark(Description = "front frame, a seller waiting, 4x multisampled instead of filtered")]
+    public void FrontFrameMultisampled() => _host!.RunFrame();
+
     [Benchmark(Description = "workshop frame, a body repair")]
     public void WorkshopFrame() => _host!.RunFrame();
 
-    // A window at 540 × 960 with no frame cap, on a data folder of its own.
-    private static DesktopHost NewHost(string? folder = null)
+    // A window of the benchmark's size with no frame cap, on a data folder of its own.
+    private DesktopHost NewHost(string? folder = null)
     {
         folder ??= Directory.CreateTempSubdirectory("kerbside-bench-").FullName;
         var services = new EngineServices(new MemoryPreferenceStore(), folder, new CountingVibration(),
             new FixedReachability(NetworkReachability.ReachableViaLocalArea));
-        return new DesktopHost(services, new DesktopOptions { VSync = false, TargetFps = 0, Audio = false, FontPath = FontPath() });
+        return new DesktopHost(services, new DesktopOptions
+        {
+            WindowWidth = Width, WindowHeight = Height, VSync = false, TargetFps = 0, Audio = false, FontPath = FontPath(),
+            MsaaSamples = _multisampled ? 4 : 1, SmoothEdges = !_multisampled,
+        });
     }
 
     [GlobalCleanup]
@@ -119,7 +166,8 @@ public class FrameTimeBench
             var stats = _host.Renderer.LastFrame;
             Console.WriteLine($"// last frame: {stats.MeshDraws} mesh draws, {stats.Culled} culled, " +
                               $"{stats.Shadows} shadows, {stats.WorldItems} sprites and particles, {stats.OverlayItems} UI elements, " +
-                              $"MSAA {_host.Renderer.Target.Samples}x");
+                              $"MSAA {_host.Renderer.Target.Samples}x, edges filtered: {_host.Renderer.Target.Filtered}; " +
+                              $"{_host.Renderer.ScenesDrawn} scenes and {_host.Renderer.OverlaysDrawn} images drawn, {_host.FramesPresented} presented");
             _host.Dispose();
             _host = null;
         }
