@@ -133,7 +133,8 @@ public static partial class CompositionRoot
                      $"{stats.Shadows} shadows, {stats.WorldItems} sprites and particles, {stats.OverlayItems} UI elements.");
             var r = host.Renderer;
             log.Info($"Of {Frames(frames)}, {r.ScenesDrawn} drew the scene, {r.OverlaysDrawn - r.ScenesDrawn} only the UI over it, " +
-                     $"and {r.FramesRested} kept the picture as it was; {host.FramesPresented} copied it into the window.");
+                     $"and {r.FramesRested} kept the picture as it was; {host.FramesPresented} copied it into the window; " +
+                     $"the scene was last drawn at {r.Target.SceneWidth}x{r.Target.SceneHeight} for a {r.Width}x{r.Height} image.");
             host.Engine.ReportApplicationQuit();
             WindowMemory.Save(preferences, host.Placement);
             host.Engine.SavePreferences();

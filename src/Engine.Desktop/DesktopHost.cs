@@ -41,6 +41,12 @@ public sealed record DesktopOptions
 
     /// <summary>Whether the edges of a 3D pass that is not multisampled are smoothed (<see cref="EdgeFilter"/>).</summary>
     public bool SmoothEdges { get; init; } = true;
+
+    /// <summary>
+    /// Whether the 3D pass of an image larger than the design size is drawn at a lower resolution while the frames take
+    /// longer than the frame rate allows (<see cref="SceneResolution"/>); the UI stays at full resolution.
+    /// </summary>
+    public bool DynamicResolution { get; init; } = true;
     public string Title { get; init; } = DefaultTitle;
 
     /// <summary>The TTF the text is drawn with; Raylib's built-in font when null or missing.</summary>
@@ -127,6 +133,8 @@ public sealed class DesktopHost : IDisposable
         var (width, height) = PlaceImage(out _);
         Engine = new EngineCore(services, width, height) { ExceptionPolicy = ExceptionPolicy.Log };
         Renderer = new RaylibRenderer(width, height, Options.MsaaSamples, Engine.Log, Options.SmoothEdges);
+        if (Options.DynamicResolution && Renderer.Target.Filtered)
+            Resolution = new SceneResolution(1.0 / (Options.TargetFps > 0 ? Options.TargetFps : 60));
         Font = new FontAtlas(Options.FontPath, Engine.Log);
         Text = new TextPainter(Font);
         Ui = new UiPainter(Text);
@@ -161,6 +169,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames run so far.</summary>
     public long FrameCount => Engine.Time.FrameCount;
 
+    /// <summary>What chooses the 3D pass's resolution from the frame times; null when it is always drawn whole.</summary>
+    public SceneResolution? Resolution { get; }
+
     /// <summary>Frames that copied the game image into the window and swapped it onto the screen.</summary>
     public long FramesPresented { get; private set; }
 
@@ -175,7 +186,14 @@ public sealed class DesktopHost : IDisposable
         var box = FollowWindowSize();
         Engine.ReportApplicationFocus(Raylib.IsWindowFocused());
         ReadKeys();
+        var scenes = Renderer.ScenesDrawn;
+        var work = Stopwatch.GetTimestamp();
         Engine.RunFrame(delta, Feed.Next(_input.ReadPointer(box, GameSize)));
+        if (Resolution is { } resolution && Renderer.ScenesDrawn != scenes)
+        {
+            var scale = resolution.Observe(Stopwatch.GetElapsedTime(work).TotalSeconds, Renderer.Width, Options.GameWidth);
+            Renderer.Target.SetSceneScale(scale);
+        }
         if (Renderer.ImageChanged || box != _presentedBox || now - _presentedAt >= KeepShownSeconds) Present(box);
         else KeepShown(now);
     }

@@ -63,9 +63,55 @@ public sealed partial class RestingFrameTests(DisplayFixture display) : IDisposa
         Assert.NotEqual(GameState.NONE, screen.gameState);
     }
 
+    [Fact]
+    public void A_scene_drawn_at_half_resolution_still_makes_a_full_size_image_whose_ui_is_drawn_whole()
+    {
+        Assert.True(display.Display is not null, display.Problem);
+        using var host = OpenHost(display.Display!, _data, new DesktopOptions
+        {
+            WindowWidth = 1080, WindowHeight = 1920, Audio = false, FontPath = CompositionRoot.FontPath, DynamicResolution = false,
+        });
+        DealershipScene.Register(host.Engine.Scenes, new DealershipOptions { Analytics = new MemoryAnalyticsSink() });
+        host.Engine.Scenes.LoadScene(DealershipScene.SceneName);
+        host.Engine.Singletons.Get<UIManager>()!.startPanelAnimator!.Speed = 0;
+        var whole = Path.Combine(_data, "whole.png");
+        var half = Path.Combine(_data, "half.png");
+        for (var i = 0; i < 10; i++) host.RunFrame();
+        Assert.True(host.SaveScreenshot(whole));
+
+        Assert.True(host.Renderer.Target.SetSceneScale(0.5f));
+        for (var i = 0; i < 3; i++) host.RunFrame();
+        Assert.Equal((540, 960), (host.Renderer.Target.SceneWidth, host.Renderer.Target.SceneHeight));
+        Assert.True(host.SaveScreenshot(half));
+
+        var (w1, h1, a) = Png.Read(whole);
+        var (w2, h2, b) = Png.Read(half);
+        Assert.Equal((1080, 1920), (w1, h1));
+        Assert.Equal((w1, h1), (w2, h2));
+        // The "Tap to start" caption, white with a dark outline over the scene: its strokes are the same pixels.
+        (int White, int Differing) Caption(int x0, int y0, int x1, int y1)
+        {
+            var (white, n) = (0, 0);
+            for (var y = y0; y < y1; y++)
+                for (var x = x0; x < x1; x++)
+                {
+                    var i = (y * w1 + x) * 4;
+                    if (a[i] <= 240 || a[i + 1] <= 240 || a[i + 2] <= 240) continue;
+                    white++;
+                    if (Math.Abs(a[i] - b[i]) > 8) n++;
+                }
+            return (white, n);
+        }
+        var (white, differing) = Caption(100, 800, 980, 1100);
+        Assert.True(white > 2000, $"only {white} white pixels where the caption stands");
+        Assert.Equal(0, differing);
+        // The scene itself was drawn again, smaller: the pictures differ behind the UI.
+        Assert.NotEqual(a, b);
+    }
+
     // A window on the given display: glfw finds its display through the process environment, which is set only while
     // the window opens (the other tests give their children a display of their own).
-    private static DesktopHost OpenHost(string displayName, string data)
+    private static DesktopHost OpenHost(string displayName, string data, DesktopOptions? options = null)
     {
         var services = new EngineServices(new MemoryPreferenceStore(), data, new CountingVibration(),
             new FixedReachability(NetworkReachability.ReachableViaLocalArea));
@@ -73,7 +119,7 @@ public sealed partial class RestingFrameTests(DisplayFixture display) : IDisposa
         SetEnvironment("DISPLAY", displayName);
         try
         {
-            return new DesktopHost(services, new DesktopOptions { Audio = false, FontPath = CompositionRoot.FontPath });
+            return new DesktopHost(services, options ?? new DesktopOptions { Audio = false, FontPath = CompositionRoot.FontPath });
         }
         finally
         {

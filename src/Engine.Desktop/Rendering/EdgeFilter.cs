@@ -64,7 +64,10 @@ public sealed class EdgeFilter : IDisposable
 
     public Shader Shader { get; }
 
-    /// <summary>Draws <paramref name="source"/> filtered into <paramref name="target"/>, the same size, replacing what is there.</summary>
+    /// <summary>
+    /// Draws <paramref name="source"/> filtered into <paramref name="target"/>, replacing what is there; a smaller source
+    /// is scaled up to the target's size on the way (its edges smoothed at its own pixels, then spread bilinearly).
+    /// </summary>
     public void Apply(Texture2D source, RenderTexture2D target)
     {
         var texel = new Vector2(1f / source.Width, 1f / source.Height);
@@ -74,7 +77,7 @@ public sealed class EdgeFilter : IDisposable
         Rlgl.DisableColorBlend();
         // Render textures hold their rows bottom-up: a negative source height draws the image upright again.
         Raylib.DrawTexturePro(source, new Rectangle(0, 0, source.Width, -source.Height),
-            new Rectangle(0, 0, source.Width, source.Height), Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 255));
+            new Rectangle(0, 0, target.Texture.Width, target.Texture.Height), Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 255));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Raylib.EndShaderMode();

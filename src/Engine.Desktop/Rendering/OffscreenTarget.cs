@@ -50,6 +50,27 @@ public sealed unsafe class OffscreenTarget : IDisposable
     /// <summary>Whether the scene's edges are smoothed by the edge filter (rather than multisampled, or not at all).</summary>
     public bool Filtered => _filter is not null;
 
+    /// <summary>The size the scene is drawn at: the image's, or less where <see cref="SetSceneScale"/> asked for it.</summary>
+    public int SceneWidth => _filter is null ? Width : _raw.Texture.Width;
+    public int SceneHeight => _filter is null ? Height : _raw.Texture.Height;
+
+    /// <summary>
+    /// Draws the scene at <paramref name="scale"/> of the image's width and height from the next frame (0.25 to 1),
+    /// scaled up to the image by the edge filter as it smooths it; the UI keeps the image's full size. Only a filtered
+    /// scene can be drawn smaller (a multisampled one stays whole); returns whether the scene's size changed.
+    /// </summary>
+    public bool SetSceneScale(float scale)
+    {
+        if (_filter is null) return false;
+        scale = Math.Clamp(float.IsFinite(scale) ? scale : 1f, 0.25f, 1f);
+        var (width, height) = (Math.Max(1, (int)MathF.Ceiling(Width * scale)), Math.Max(1, (int)MathF.Ceiling(Height * scale)));
+        if (width == _raw.Texture.Width && height == _raw.Texture.Height) return false;
+        Raylib.UnloadRenderTexture(_raw);
+        _raw = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(_raw.Texture, TextureFilter.Bilinear);
+        return true;
+    }
+
     public int Width { get; }
     public int Height { get; }
 

@@ -176,6 +176,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
         hash.AddIdentity(Target);
         hash.Add(Width);
         hash.Add(Height);
+        hash.Add(Target.SceneWidth);
+        hash.Add(Target.SceneHeight);
         hash.Add(Lighting.SunDirection);
         hash.Add(Lighting.SunColor);
         hash.Add(Lighting.AmbientSky);
@@ -311,12 +313,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
     /// </summary>
     public void DrawSky(Color top, Color bottom, float horizon = 1f)
     {
-        var y = (int)MathF.Round(Math.Clamp(horizon, 0f, 1f) * Height);
+        // The size of what is being drawn into: the scene may be drawn smaller than the image.
+        var (width, height) = (Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        var y = (int)MathF.Round(Math.Clamp(horizon, 0f, 1f) * height);
         // The sky is the opaque ground everything else blends over, whatever alpha its colours were given.
         var bottomColor = RaylibColors.From(bottom with { A = 1f });
         // The clear paints below the horizon for free; only the sky above it is drawn.
         Raylib.ClearBackground(bottomColor);
-        if (y > 0) Raylib.DrawRectangleGradientV(0, 0, Width, y, RaylibColors.From(top with { A = 1f }), bottomColor);
+        if (y > 0) Raylib.DrawRectangleGradientV(0, 0, width, y, RaylibColors.From(top with { A = 1f }), bottomColor);
     }
 
     /// <summary>
