@@ -122,7 +122,9 @@ public sealed class DesktopHost : IDisposable
         if (remembered is { } last)
         {
             var fitted = WindowMemory.Fit(last, Screens(), MinWindowWidth, MinWindowHeight);
-            Raylib.SetWindowSize(fitted.Width, fitted.Height);
+            // The window opened at the kept size the way --size opens one (scaled alike on a high-density screen);
+            // it is resized only when that size does not fit.
+            if ((fitted.Width, fitted.Height) != (last.Width, last.Height)) Raylib.SetWindowSize(fitted.Width, fitted.Height);
             Raylib.SetWindowPosition(fitted.X, fitted.Y);
             fullscreen = fitted.Fullscreen;
         }
