@@ -47,6 +47,7 @@ public sealed partial class WorkshopUI
     private Tween m_HintPulse;
     private Action? m_BodyClicked;
     private Action? m_PerformanceClicked;
+    private bool m_FingerHeld;
 
     /// <summary>Raised when a repair has been written into a car's record and saved (the body repair, or a game).</summary>
     public event Action<CarProfile>? Repaired;
@@ -114,19 +115,25 @@ public sealed partial class WorkshopUI
 
     protected override void Update()
     {
+        // The finger is the pointer or the confirm key (Space, Enter, the pad's A) held down: either holds the repair,
+        // and it lifts only when both are let go.
+        bool held = Engine.Pointer.IsHeld || Engine.Controls.IsHeld(Control.Confirm);
+        bool wentDown = held && !m_FingerHeld;
+        bool wentUp = !held && m_FingerHeld;
+        m_FingerHeld = held;
         if (m_IsBodyRepairStarted)
         {
-            BodyRepairFrame(Engine.Pointer);
+            BodyRepairFrame(wentDown, held, wentUp);
         }
     }
 
-    private void BodyRepairFrame(PointerInput pointer)
+    private void BodyRepairFrame(bool wentDown, bool held, bool wentUp)
     {
-        if (pointer.WentDown)
+        if (wentDown)
         {
             HideHint();
         }
-        if (pointer.IsHeld && !m_IsBodyRepairCompleted)
+        if (held && !m_IsBodyRepairCompleted)
         {
             m_ElapsedTime += Engine.Time.DeltaTime;
             if (m_ElapsedTime > StepSeconds)
@@ -145,7 +152,7 @@ public sealed partial class WorkshopUI
                 m_IsRoutineStarted = true;
             }
         }
-        if (pointer.WentUp)
+        if (wentUp)
         {
             m_ElapsedTime = 0;
             if (m_IsBodyRepairCompleted)

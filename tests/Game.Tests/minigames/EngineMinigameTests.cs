@@ -88,6 +88,21 @@ public sealed class EngineMinigameTests
         Assert.Equal(accepted ? 0.3f : game.Ball(0).Transform.LocalPosition.Y, game.Ball(0).Transform.LocalPosition.Y, 4);
     }
 
+    // Space (or Enter, the pad's A) is the tap: it seats the ball inside its window and misses outside it.
+    [Theory]
+    [InlineData(Key.Space, 10f, true)]
+    [InlineData(Key.Space, 30f, false)]
+    [InlineData(Key.Enter, 10f, true)]
+    public void A_confirm_key_is_the_tap(Key key, float turned, bool accepted)
+    {
+        using var game = new Game();
+        game.Ball(0).angleStruct = new AngleStruct(8f, 12f);
+        game.Freeze(0, turned);
+        game.Host.Keys.Press(key);
+        Assert.False(game.Ball(0).isRotate);
+        Assert.Equal(accepted, game.Ball(0).connectedObject!.Material == game.Ball(0).connectedMAT);
+    }
+
     // the window's bounds set at the ball's exact tilt, relative to it: both bounds are exclusive
     [Theory]
     [InlineData(0f, 5f, false)]

@@ -94,7 +94,8 @@ public sealed class EngineMinigame : Component, IMinigame
 
     protected override void Update()
     {
-        if (Engine.Pointer.WentDown && AcceptsTap)
+        // A tap, or Space (any confirm key): the key is taken so that no button answers it too.
+        if (AcceptsTap && (Engine.Pointer.WentDown || Engine.Controls.Take(Control.Confirm)))
         {
             m_IsChecking = true;
             m_Check = StartRoutine(ManageBalls());
