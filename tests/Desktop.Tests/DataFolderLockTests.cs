@@ -21,7 +21,8 @@ public sealed class DataFolderLockTests : IDisposable
         {
             var before = Settled(_data);
 
-            var second = AppProcess.Run(["--headless", "--autoplay", "--frames", "600", "--data-dir", _data], noDisplay: true);
+            // Asked to wipe the progress, too: refused before anything in the folder is touched.
+            var second = AppProcess.Run(["--headless", "--autoplay", "--frames", "600", "--reset-progress", "--data-dir", _data], noDisplay: true);
 
             Assert.Equal(3, second.ExitCode);
             var lines = second.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
