@@ -103,10 +103,12 @@ public class FrameTimeBench
         for (var i = 0; i < 600 && !workshop.IsOpen; i++) _host.RunFrame();
         for (var i = 0; i < 60; i++) _host.RunFrame();
         workshop.bodyRepairButton!.OnClick.Invoke();
+        // The repair starts once the camera has moved to the car, however many frames that takes in this window.
+        for (var i = 0; i < 600 && !workshop.m_IsBodyRepairStarted; i++) _host.RunFrame();
+        if (!workshop.m_IsBodyRepairStarted) throw new InvalidOperationException("the body repair did not start");
         // The finger held in the middle of the screen for the whole measurement: the tools keep working on the car.
         _host.Engine.PointerScript.Tap(_host.Engine.ScreenSize * new System.Numerics.Vector2(0.5f, 0.55f), holdFrames: 100_000);
         for (var i = 0; i < 30; i++) _host.RunFrame();
-        if (!workshop.m_IsBodyRepairStarted) throw new InvalidOperationException("the body repair did not start");
     }
 
     [GlobalSetup(Target = nameof(BareClear))]
