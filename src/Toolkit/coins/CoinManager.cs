@@ -230,10 +230,14 @@ public sealed class CoinManager : Component
         return n == 1 ? colours![0] : Color.White;
     }
 
+    /// <summary>The classic game manager this manager's coins are credited to: the one found at its start while it lives,
+    /// else the scene's live one.</summary>
+    internal GameManager? CreditTarget => m_GameManager is { IsGoing: false } g ? g : Singleton<GameManager>.In(Engine);
+
     /// <summary>Credits a flying coin's value to the classic game manager.</summary>
     internal void Credit(int value)
     {
-        var gm = m_GameManager is { IsDestroyed: false } g ? g : GameManager.Instance;
+        var gm = CreditTarget;
         if (gm is null)
         {
             Engine.Log.Error($"CoinManager: {value} coin(s) could not be credited; there is no classic GameManager in the scene");

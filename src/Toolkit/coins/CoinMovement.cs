@@ -96,10 +96,9 @@ public sealed class CoinMovement : Component
         {
             Transform.LocalScale = new Vector3(0, 0, Transform.LocalScale.Z);
             var to = ShowLabel();
-            CoinManager.Instance?.Credit(m_CoinValue);
-            if (CoinManager.Instance is null)
-                Engine.Log.Error($"CoinMovement: {m_CoinValue} coin(s) could not be credited; there is no CoinManager");
-            IsCredited = true;
+            IsCredited = CoinCredit.Pay(Engine, m_CoinValue);
+            if (!IsCredited)
+                Engine.Log.Error($"CoinMovement: {m_CoinValue} coin(s) could not be credited; there is no classic GameManager in the scene");
             var label = m_CoinInfo?.GetComponent<RectTransform>();
             while (m_IsCoinMovementControllerRunnning && Engine.Time.Time < start + 2.0)
             {

@@ -258,12 +258,24 @@ public sealed class UserRetensionManager : Component
     }
 
     /// <summary>Pays <paramref name="t_RewardAmount"/> through <see cref="awardCoin"/>. An offer pays once: a second
-    /// claim of the same offer (the same button again, or the other one) is ignored.</summary>
+    /// claim of the same offer (the same button again, or the other one) is ignored. A claim that nothing can pay is
+    /// refused with an error and the offer stays, to be claimed once it can be paid.</summary>
     public void GiveAward(long t_RewardAmount, int t_CurrentLevel)
     {
         if (m_IsAwardPicked)
         {
             Engine.Log.Warning("UserRetensionManager: this reward was already claimed");
+            return;
+        }
+        CoinReward? reward = awardCoin is null ? Singleton<CoinReward>.In(Engine) : null;
+        if (awardCoin is null && reward is null)
+        {
+            Engine.Log.Error("UserRetensionManager: there is no CoinReward to pay the reward with; it stays offered");
+            return;
+        }
+        if (reward is { CanPay: false })
+        {
+            Engine.Log.Error("UserRetensionManager: the reward cannot be paid, there is no classic GameManager in the scene; it stays offered");
             return;
         }
         m_IsAwardPicked = true;
@@ -274,7 +286,6 @@ public sealed class UserRetensionManager : Component
             holderReference?.SetActive(false);
         };
         if (awardCoin is not null) awardCoin(t_CurrentLevel, t_RewardAmount, granted);
-        else if (Singleton<CoinReward>.In(Engine) is { } reward) reward.AwardCoin(t_CurrentLevel, t_RewardAmount, granted);
-        else Engine.Log.Error("UserRetensionManager: there is no CoinReward to pay the reward with");
+        else reward!.AwardCoin(t_CurrentLevel, t_RewardAmount, granted);
     }
 }

@@ -109,9 +109,17 @@ public sealed class EarningTests
 
     private sealed record Reward(CoinReward Controller, List<string> Log);
 
-    private static Reward MakeReward(HeadlessHost host, params (int Value, int Level)[] denominations)
+    private static Reward MakeReward(HeadlessHost host, params (int Value, int Level)[] denominations) =>
+        MakeReward(host, payee: true, coinManager: false, flyingCoins: false, denominations);
+
+    /// <summary>A reward of these denominations; with <paramref name="payee"/> the scene has a classic game manager to
+    /// credit, with <paramref name="coinManager"/> a coin manager in between, with <paramref name="flyingCoins"/> the
+    /// coins fly (a template with a <see cref="CoinMovement"/>) and are credited as each lands.</summary>
+    private static Reward MakeReward(HeadlessHost host, bool payee, bool coinManager, bool flyingCoins, params (int Value, int Level)[] denominations)
     {
         var engine = host.Engine;
+        if (payee) new GameObject("GameManager", engine).AddComponent<GameManager>();
+        if (coinManager) new GameObject("CoinManager", engine).AddComponent<CoinManager>();
         var go = new GameObject("Reward", engine);
         go.AddComponent<OnDemandTemplateList>(l => l.items = denominations.Select(d => new Item
         {
@@ -124,9 +132,64 @@ public sealed class EarningTests
                 return coin;
             }),
         }).ToArray());
-        var reward = go.AddComponent<CoinReward>(r => r.random = new Random(9));
+        var reward = go.AddComponent<CoinReward>(r =>
+        {
+            r.random = new Random(9);
+            if (flyingCoins)
+                r.coinTemplate = new ObjectTemplate("Flying coin", e =>
+                {
+                    var coin = new GameObject("Flying coin", e);
+                    coin.AddComponent<CoinMovement>();
+                    return coin;
+                });
+        });
         host.StepFrames();
         return new Reward(reward, new List<string>());
+    }
+
+    private static double Balance(HeadlessHost host) => Singleton<GameManager>.In(host.Engine)?.GetInGameCurrency() ?? double.NaN;
+
+    [Theory]
+    [InlineData("the game manager, coins credited at once", true, false, false)]
+    [InlineData("the game manager, coins credited as they land", true, false, true)]
+    [InlineData("a coin manager in between, coins credited as they land", true, true, true)]
+    [InlineData("a coin manager in between, coins credited at once", true, true, false)]
+    public void A_reward_is_credited_whole_to_the_classic_game_manager_with_or_without_a_coin_manager(
+        string scene, bool payee, bool coinManager, bool flying)
+    {
+        using var host = new HeadlessHost();
+        using var log = host.Log.Capture();
+        var r = MakeReward(host, payee, coinManager, flying, (25, 0), (5, 0));
+        var done = 0;
+        Assert.True(r.Controller.CanPay, scene);
+
+        r.Controller.AwardCoin(1, 160, () => done++);
+        host.RunFor(6); // the spray, and every coin's flight
+
+        Assert.Equal(160, Balance(host));
+        Assert.Equal(1, done);
+        Assert.DoesNotContain(log.Messages(LogLevel.Error), m => m.Contains("could not be credited"));
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    public void A_reward_with_no_game_manager_to_credit_is_refused_and_never_says_it_was_given(bool coinManager, bool flying)
+    {
+        using var host = new HeadlessHost();
+        using var log = host.Log.Capture();
+        var r = MakeReward(host, payee: false, coinManager, flying, (25, 0));
+        var done = 0;
+
+        Assert.False(r.Controller.CanPay);
+        r.Controller.AwardCoin(1, 100, () => done++);
+        host.RunFor(6);
+
+        Assert.Equal(0, done);
+        Assert.Empty(r.Controller.Sprays);
+        Assert.False(r.Controller.IsAwarding);
+        Assert.Contains("CoinReward: a reward of 100 coin(s) cannot be paid; there is no classic GameManager in the scene to credit",
+            log.Messages(LogLevel.Error));
     }
 
     [Fact]

@@ -265,10 +265,8 @@ public sealed class ReturnRewardTests : IDisposable
         Assert.Contains(line, f.Log.Messages(LogLevel.Error));
     }
 
-    [Fact]
-    public void Without_a_payer_of_its_own_the_scenes_coin_reward_pays_the_claim()
+    private static CoinReward SceneCoinReward(ReturnFixture f)
     {
-        using var f = new ReturnFixture(payThroughCoinReward: true);
         var go = new GameObject("CoinReward", f.Host.Engine);
         go.AddComponent<OnDemandTemplateList>(l => l.items =
         [
@@ -283,13 +281,50 @@ public sealed class ReturnRewardTests : IDisposable
                 }),
             },
         ]);
-        var reward = go.AddComponent<CoinReward>(r => r.random = new Random(9));
+        return go.AddComponent<CoinReward>(r => r.random = new Random(9));
+    }
+
+    [Fact]
+    public void Without_a_payer_of_its_own_the_scenes_coin_reward_pays_the_claim_to_the_game_manager()
+    {
+        using var f = new ReturnFixture(payThroughCoinReward: true);
+        var game = new GameObject("GameManager", f.Host.Engine).AddComponent<GameManager>();
+        var reward = SceneCoinReward(f);
         f.BeAway(TimeSpan.FromMinutes(20));
 
         Press.Tap(f.Host, f.ClaimWithAd);
         f.Host.RunUntil(() => !f.Panel.ActiveSelf, 10);
+        f.Host.RunFor(3);
 
+        Assert.Equal(750, game.GetInGameCurrency());
         Assert.Equal(750, reward.Sprays.Sum(s => (long)s.Value));
+        Assert.False(f.Manager.IsUserAllowedToBeRewarded());
+    }
+
+    [Fact]
+    public void A_claim_that_nothing_can_credit_is_refused_and_stays_offered_until_it_can_be_paid()
+    {
+        using var f = new ReturnFixture(payThroughCoinReward: true);
+        var reward = SceneCoinReward(f);
+        f.BeAway(TimeSpan.FromMinutes(20));
+
+        Press.Tap(f.Host, f.ClaimWithAd);
+        f.Host.RunFor(3);
+
+        Assert.True(f.Panel.ActiveSelf);
+        Assert.True(f.Manager.IsUserAllowedToBeRewarded());
+        Assert.Empty(reward.Sprays);
+        Assert.Contains("UserRetensionManager: the reward cannot be paid, there is no classic GameManager in the scene; it stays offered",
+            f.Log.Messages(LogLevel.Error));
+
+        // With a game manager in the scene the same offer pays, once.
+        var game = new GameObject("GameManager", f.Host.Engine).AddComponent<GameManager>();
+        f.Host.Tick();
+        Press.Tap(f.Host, f.ClaimWithAd);
+        f.Host.RunUntil(() => !f.Panel.ActiveSelf, 10);
+        f.Host.RunFor(3);
+
+        Assert.Equal(750, game.GetInGameCurrency());
         Assert.False(f.Manager.IsUserAllowedToBeRewarded());
     }
 }

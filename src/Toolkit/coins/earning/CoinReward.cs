@@ -63,8 +63,20 @@ public sealed class CoinReward : Component
         m_CoinListReference ??= GetComponent<OnDemandTemplateList>();
     }
 
+    /// <summary>Whether an award can be paid now: the scene has a classic game manager to credit, directly or through its
+    /// coin manager.</summary>
+    public bool CanPay => CoinCredit.Payee(Engine) is not null;
+
+    /// <summary>Sprays <paramref name="t_CoinAmount"/> and calls <paramref name="t_OnRewardGivenComplete"/> once it is all
+    /// given. An award that cannot be paid (<see cref="CanPay"/>) is refused with an error and its completion is never
+    /// called, so whoever offered it can keep offering it.</summary>
     public void AwardCoin(int t_CurrentLevel, long t_CoinAmount, Action? t_OnRewardGivenComplete)
     {
+        if (!CanPay)
+        {
+            Engine.Log.Error($"CoinReward: a reward of {t_CoinAmount} coin(s) cannot be paid; there is no classic GameManager in the scene to credit");
+            return;
+        }
         if (m_IsAlreadyAwardingCoin)
         {
             m_Waiting.Enqueue((t_CurrentLevel, t_CoinAmount, t_OnRewardGivenComplete));
@@ -193,7 +205,8 @@ public sealed class CoinReward : Component
     {
         if (coinTemplate is null)
         {
-            if (GameManager.Instance is { IsDestroyed: false } gm) gm.UpdateInGameCurrency(award.coinValue);
+            if (!CoinCredit.Pay(Engine, award.coinValue))
+                Engine.Log.Error($"CoinReward: {award.coinValue} coin(s) could not be credited; there is no classic GameManager in the scene");
             return;
         }
         var area = DeviceInfoManager.InstanceIn(Engine)?.GetScaledValueForSprite(0.9f) ?? new Vector3(6, 10, 1);
