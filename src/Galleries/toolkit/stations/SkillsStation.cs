@@ -48,9 +48,14 @@ public sealed class SkillsStation : ToolkitStation
             var down = StationKit.MakeButton(row, "-", new Vector2(300, -35), new Vector2(110, 90), ToolkitUi.Blue);
             var up = StationKit.MakeButton(row, "+", new Vector2(430, -35), new Vector2(110, 90), ToolkitUi.Accent);
             foreach (var b in new[] { down, up }) b.GameObject.GetComponentInChildren<Label>()!.FontSize = 60;
+            int? shown = null;
             refreshers.Add(() =>
             {
+                // The row is redrawn when its level changes, not every frame: the tree logs each time it is asked the
+                // cost of a skill at the top.
                 var level = tree.GetCurrentLevelOfSkill(index);
+                if (shown == level) return;
+                shown = level;
                 for (var p = 0; p < pips.Length; p++) pips[p].Color = p < level ? ToolkitUi.Blue : ToolkitUi.Track;
                 stat.Text = $"level {level} of {tree.GetMaximumLevelOfSkill(index)} · stat {tree.GetCurrentStatOfSkill(index):0.##}";
                 var next = tree.GetUpgradeCostForNextLevel(index);
