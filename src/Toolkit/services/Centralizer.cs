@@ -91,10 +91,15 @@ public sealed class Centralizer : Component
 
     /// <summary>As <see cref="Add_DelayedAct(Action, float, bool)"/>, but the action is dropped uncalled if
     /// <paramref name="owner"/> has been destroyed by the time it is due.</summary>
-    public static void Add_DelayedOwnerAct(Component owner, Action act, float delay, bool useRealTime)
+    public static void Add_DelayedOwnerAct(Component? owner, Action act, float delay, bool useRealTime)
     {
-        var engine = owner?.GameObject?.Engine ?? EngineCore.Current;
-        AddDelayed(engine, act, delay, useRealTime, owner ?? throw new ArgumentNullException(nameof(owner)));
+        if (owner?.GameObject is not { } go)
+        {
+            // No owner to outlive: the act would be dropped when due, so it is refused now.
+            EngineCore.CurrentOrNull?.Log.Error("Tried to add a delayed act with a null owner on delayed act manager!");
+            return;
+        }
+        AddDelayed(go.Engine, act, delay, useRealTime, owner);
     }
 
     private static void AddDelayed(EngineCore engine, Action act, float delay, bool useRealTime, Component? owner)

@@ -104,10 +104,18 @@ public static class Handy
     /// <summary>Fills and returns the shared <see cref="trlist"/> with the components of <paramref name="type"/> in
     /// <paramref name="root"/>'s hierarchy: the root's own first with <paramref name="getRoot"/>, then depth-first in
     /// child order, each object before its descendants.</summary>
-    public static List<Component> GetAllOfType(Transform root, Type type, bool getRoot)
+    public static List<Component> GetAllOfType(Transform? root, Type? type, bool getRoot)
     {
-        ArgumentNullException.ThrowIfNull(root);
-        ArgumentNullException.ThrowIfNull(type);
+        if (root is null || type is null)
+        {
+            // The shared list, emptied: what a search that found nothing answers.
+            var empty = root is null ? trlist : SharedListOf(root.GameObject.Engine);
+            empty.Clear();
+            (root?.GameObject.Engine ?? EngineCore.CurrentOrNull)?.Log.Error(root is null
+                ? "Invalid root : null, Should be a transform to search! An empty list is returned"
+                : "Invalid type : null, Should be a component type! An empty list is returned");
+            return empty;
+        }
         var list = SharedListOf(root.GameObject.Engine);
         list.Clear();
         if (getRoot && Of(root.GameObject, type) is { } own) list.Add(own);
@@ -131,8 +139,13 @@ public static class Handy
         }
     }
 
-    public static void SetLayer(GameObject parent, string layerName, bool includeChildren)
+    public static void SetLayer(GameObject? parent, string layerName, bool includeChildren)
     {
+        if (parent is null)
+        {
+            NoParentForLayer();
+            return;
+        }
         if (layerName is null || !LayerNames.TryGetValue(layerName, out var layer))
         {
             parent.Engine.Log.Error($"There is no layer named '{layerName}'; the layers are {string.Join(", ", LayerNames.Keys)}.");
@@ -141,13 +154,20 @@ public static class Handy
         SetLayer(parent, layer, includeChildren);
     }
 
-    public static void SetLayer(GameObject parent, int layer, bool includeChildren)
+    public static void SetLayer(GameObject? parent, int layer, bool includeChildren)
     {
-        ArgumentNullException.ThrowIfNull(parent);
+        if (parent is null)
+        {
+            NoParentForLayer();
+            return;
+        }
         parent.Layer = layer;
         if (!includeChildren) return;
         foreach (var child in parent.Transform.Children) SetLayer(child.GameObject, layer, includeChildren: true);
     }
+
+    private static void NoParentForLayer() =>
+        EngineCore.CurrentOrNull?.Log.Error("Invalid parent : null, Should be a scene object! No layer is set");
 
     /// <summary>
     /// An empty object (<paramref name="isEmpty"/>) or a copy of <paramref name="template"/> named like
@@ -155,10 +175,15 @@ public static class Handy
     /// (not its scale). Objects are copied only from templates: without one an empty object is made and the error
     /// logged.
     /// </summary>
-    public static Transform Duplicate_WithLocalVals(Transform sample, Transform nuparent, bool isEmpty, ObjectTemplate? template = null)
+    public static Transform? Duplicate_WithLocalVals(Transform? sample, Transform? nuparent, bool isEmpty, ObjectTemplate? template = null)
     {
-        ArgumentNullException.ThrowIfNull(sample);
-        ArgumentNullException.ThrowIfNull(nuparent);
+        if (sample is null || nuparent is null)
+        {
+            ((sample ?? nuparent)?.GameObject.Engine ?? EngineCore.CurrentOrNull)?.Log.Error(sample is null
+                ? "Invalid sample : null, Should be a transform to copy! Nothing is made"
+                : "Invalid nuparent : null, Should be a transform to place the copy under! Nothing is made");
+            return null;
+        }
         var engine = nuparent.GameObject.Engine;
         GameObject made;
         if (isEmpty || template is null)

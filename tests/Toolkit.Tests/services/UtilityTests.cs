@@ -1,4 +1,6 @@
+using com.brindlecove.Gameplay;
 using Kerbside.Engine;
+using Tolvar;
 
 namespace Kerbside.Toolkit.Tests;
 
@@ -176,5 +178,78 @@ public sealed class UtilityTests
         owner.StartRoutine(cycle.RoutineForThisUpdateCycle(events, isUnscaledDelay: false));
         host.RunFor(2);
         Assert.Equal(["start1 30", "main1 30", "end1 45", "main2"], calls);
+    }
+
+    /// <summary>Calls a toolkit operation with a missing argument on a small scene (a root with one marked child) and
+    /// answers whether what it left is the neutral outcome.</summary>
+    private delegate bool NullCall(HeadlessHost host, GameObject root);
+
+    private sealed class Marked : Component;
+
+    private static readonly Dictionary<string, (NullCall Call, string Message)> s_nullCalls = new()
+    {
+        ["Add_DelayedOwnerAct without an owner"] = ((host, _) =>
+        {
+            var called = false;
+            Centralizer.Add_DelayedOwnerAct(null, () => called = true, 0.1f, false);
+            host.RunFor(0.5);
+            return !called && Centralizer.InstanceIn(host.Engine) is null or { delayedActions.Count: 0 };
+        }, "Tried to add a delayed act with a null owner on delayed act manager!"),
+        ["GetAllOfType without a root"] = ((host, root) =>
+        {
+            Assert.NotEmpty(Handy.GetAllOfType(root.Transform, typeof(Marked), getRoot: true));
+            var found = Handy.GetAllOfType(null, typeof(Marked), getRoot: true);
+            return found.Count == 0 && ReferenceEquals(found, Handy.trlist);
+        }, "Invalid root : null, Should be a transform to search! An empty list is returned"),
+        ["GetAllOfType without a type"] = ((_, root) =>
+        {
+            Assert.NotEmpty(Handy.GetAllOfType(root.Transform, typeof(Marked), getRoot: true));
+            return Handy.GetAllOfType(root.Transform, null, getRoot: true).Count == 0;
+        }, "Invalid type : null, Should be a component type! An empty list is returned"),
+        ["SetLayer by number without a parent"] = ((_, root) =>
+        {
+            Handy.SetLayer(null, 5, includeChildren: true);
+            return root.Layer == 0;
+        }, "Invalid parent : null, Should be a scene object! No layer is set"),
+        ["SetLayer by name without a parent"] = ((_, root) =>
+        {
+            Handy.SetLayer(null, "UI", includeChildren: true);
+            return root.Layer == 0;
+        }, "Invalid parent : null, Should be a scene object! No layer is set"),
+        ["Duplicate_WithLocalVals without a sample"] = ((host, root) =>
+        {
+            var before = host.Engine.AllObjects().Count();
+            return Handy.Duplicate_WithLocalVals(null, root.Transform, isEmpty: true) is null && host.Engine.AllObjects().Count() == before;
+        }, "Invalid sample : null, Should be a transform to copy! Nothing is made"),
+        ["Duplicate_WithLocalVals without a parent"] = ((host, root) =>
+        {
+            var before = host.Engine.AllObjects().Count();
+            return Handy.Duplicate_WithLocalVals(root.Transform, null, isEmpty: true) is null && host.Engine.AllObjects().Count() == before;
+        }, "Invalid nuparent : null, Should be a transform to place the copy under! Nothing is made"),
+        ["ProcessTextureForDecyle without a texture"] = ((host, root) =>
+        {
+            var decals = root.AddComponent<DecyleForTexture>();
+            decals.ProcessTextureForDecyle(null, DecyleForTexture.DecyleShape.circle, true, -1, -1, -1);
+            host.RunFor(0.5);
+            return !decals.IsProcessing;
+        }, "DecyleForTexture on 'Root': Invalid texture : null, Should be a texture to process! Nothing is processed"),
+    };
+
+    public static TheoryData<string> NullCalls => new(s_nullCalls.Keys);
+
+    [Theory]
+    [MemberData(nameof(NullCalls))]
+    public void A_missing_argument_is_logged_with_the_toolkits_message_and_answered_with_the_neutral_value(string name)
+    {
+        var (call, message) = s_nullCalls[name];
+        using var host = new HeadlessHost();
+        using var log = host.Log.Capture();
+        var root = new GameObject("Root", host.Engine);
+        root.AddComponent<Marked>();
+        root.CreateChild("Child").AddComponent<Marked>();
+        host.Tick();
+
+        Assert.True(call(host, root), name);
+        Assert.Equal([message], log.Messages(LogLevel.Error));
     }
 }

@@ -45,16 +45,20 @@ public sealed class DecyleForTexture : Component
     /// <summary>Whether a circle pre-computation is still running over frames.</summary>
     public bool IsProcessing => m_Processing > 0;
 
-    public void ProcessTextureForDecyle(Texture t_Texture2D, bool t_StoreToDatabase, float t_PixelGroupArea, float t_PixelSpreadArea,
+    public void ProcessTextureForDecyle(Texture? t_Texture2D, bool t_StoreToDatabase, float t_PixelGroupArea, float t_PixelSpreadArea,
         float t_PixelDensityOnSpreadingArea) =>
         ProcessTextureForDecyle(t_Texture2D, defaultDecyleShape, t_StoreToDatabase, t_PixelGroupArea, t_PixelSpreadArea, t_PixelDensityOnSpreadingArea);
 
     /// <summary>Computes the groups of <paramref name="t_Texture2D"/> and stores them in the container (−1 for an area
     /// means its default). A group area outside (0, 1], or a texture over <see cref="MaxPixels"/>, is refused with an error.</summary>
-    public void ProcessTextureForDecyle(Texture t_Texture2D, DecyleShape t_DecyleShape, bool t_StoreToDatabase, float t_PixelGroupArea,
+    public void ProcessTextureForDecyle(Texture? t_Texture2D, DecyleShape t_DecyleShape, bool t_StoreToDatabase, float t_PixelGroupArea,
         float t_PixelSpreadArea, float t_PixelDensityOnSpreadingArea)
     {
-        ArgumentNullException.ThrowIfNull(t_Texture2D);
+        if (t_Texture2D is null)
+        {
+            Engine.Log.Error($"DecyleForTexture on '{Name}': Invalid texture : null, Should be a texture to process! Nothing is processed");
+            return;
+        }
         m_DecyleShape = t_DecyleShape;
         m_PixelGroupArea = t_PixelGroupArea == -1f ? defaultPixelGroupArea : t_PixelGroupArea;
         m_PixelSpreadArea = t_PixelSpreadArea == -1f ? defaultPixelSpreadArea : t_PixelSpreadArea;
