@@ -36,6 +36,45 @@ public sealed class InstantInputWindowTests(DisplayFixture display) : IDisposabl
         Assert.DoesNotContain("Exception", game.Output);
     }
 
+    // A whole deal by the keyboard alone, through the X server: Enter starts, Right buys, R starts the body repair and
+    // Space held holds it to the end, S opens the sale card and Enter sells, Esc goes back to the lot.
+    [Fact]
+    public void A_whole_deal_is_played_by_the_keyboard_alone()
+    {
+        Assert.True(display.Display is not null, display.Problem);
+        using var game = new RunningGame(["--data-dir", _data], display.Display);
+        game.WaitFor("First frame drawn");
+        Assert.NotNull(XScreen.CaptureWindow(display.Display, "Kerbside Motors"));
+        using var input = new XTest(display.Display);
+
+        Thread.Sleep(300);
+        input.Key(XTest.KeyReturn);
+        game.WaitFor("State Arrived");
+        Thread.Sleep(300);
+        input.Key(XTest.KeyRight);
+        game.WaitFor("Added car profile KEY -- 1");
+        game.WaitFor("Card holder list count");
+        Thread.Sleep(1500);
+
+        input.Key(XTest.KeyR);
+        Thread.Sleep(500);
+        // Five steps of a second each, and a little more.
+        input.KeyHeld(XTest.KeySpace, true);
+        Thread.Sleep(6500);
+        input.KeyHeld(XTest.KeySpace, false);
+        game.WaitFor("Modified car profile KEY -- 1");
+        Thread.Sleep(1000);
+
+        input.Key(XTest.KeyS);
+        Thread.Sleep(800);
+        input.Key(XTest.KeyReturn);
+        game.WaitFor("Sold garage key 1 for");
+        Thread.Sleep(800);
+        input.Key(XTest.KeyEscape);
+        game.WaitFor("State Arrived");
+        Assert.DoesNotContain("Exception", game.Output);
+    }
+
     /// <summary>The game running in its window, its output read as it comes.</summary>
     private sealed class RunningGame : IDisposable
     {

@@ -14,6 +14,10 @@ internal sealed unsafe partial class XTest : IDisposable
 
     public const ulong KeyRight = 0xff53;
     public const ulong KeyReturn = 0xff0d;
+    public const ulong KeyEscape = 0xff1b;
+    public const ulong KeySpace = 0x20;
+    public const ulong KeyR = 0x72;
+    public const ulong KeyS = 0x73;
 
     private IntPtr _display;
 
@@ -44,6 +48,14 @@ internal sealed unsafe partial class XTest : IDisposable
         var code = XKeysymToKeycode(_display, (nuint)keysym);
         _ = XTestFakeKeyEvent(_display, code, 1, 0);
         _ = XTestFakeKeyEvent(_display, code, 0, 0);
+        _ = XSync(_display, 0);
+    }
+
+    /// <summary>Presses (<paramref name="down"/>) or releases the key of <paramref name="keysym"/> and leaves it so.</summary>
+    public void KeyHeld(ulong keysym, bool down)
+    {
+        var code = XKeysymToKeycode(_display, (nuint)keysym);
+        _ = XTestFakeKeyEvent(_display, code, down ? 1 : 0, 0);
         _ = XSync(_display, 0);
     }
 
