@@ -91,6 +91,41 @@ public sealed class GearMinigameTests
         Assert.Equal(fits ? 1 : 0, game.Ends);
     }
 
+    // right-arrow presses after Enter picks the gear up over the first axle (left to right: two fixed gears, the empty
+    // axle, a fixed gear); whether Enter then fits it. Only the empty axle takes it, as for a drag.
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    [InlineData(6, true)]   // round past the last axle
+    public void By_keys_the_gear_is_carried_from_axle_to_axle_and_fits_only_on_the_empty_one(int rights, bool fits)
+    {
+        using var game = new Game();
+        Vector3 start = game.Gear.Transform.Position;
+        // Each key goes down in one frame and up in the next, as an instant press does.
+        void Press(Key key)
+        {
+            game.Host.Keys.Press(key);
+            game.Host.Tick();
+        }
+        Press(Key.Enter);
+        for (int i = 0; i < rights; i++)
+        {
+            Press(Key.Right);
+        }
+        Vector3 over = game.Gear.Transform.Position;
+        Assert.Equal(game.Gear.axles[rights % game.Gear.axles.Count].Position.X, over.X, 4);
+        Assert.Equal(start.Z, over.Z, 4);
+
+        Press(Key.Enter);
+        Assert.Equal(fits, game.Gear.finish);
+        Assert.Equal(-1, game.Gear.KeyAxle);
+        Assert.Equal(fits ? game.Place : start, game.Gear.Transform.Position);
+        game.Host.RunFor(GearMinigame.EndDelay + 0.1);
+        Assert.Equal(fits ? 1 : 0, game.Ends);
+    }
+
     [Fact]
     public void The_end_comes_once_two_seconds_after_the_fit()
     {

@@ -164,6 +164,73 @@ public sealed class WireMinigameTests
         Assert.Equal(onto.StartsWith("the red socket") ? 1 : 0, game.Manager.count);
     }
 
+    // Each key goes down in one frame and up in the next, as an instant press does.
+    private static void PressKey(Game game, Key key)
+    {
+        game.Engine.Keys.Press(key);
+        game.Engine.Tick();
+    }
+
+    /// <summary>Carries the chosen wire by keys: Enter picks it up, Down moves the plug until it stands on a socket
+    /// of its own colour (or of another), Enter drops it.</summary>
+    private static (Wire Wire, Place Onto) CarryByKeys(Game game, bool ownColour)
+    {
+        WireKeys keys = game.Copy.GetComponent<WireKeys>()!;
+        PressKey(game, Key.Enter);
+        Assert.True(keys.IsCarrying);
+        Wire wire = keys.Chosen!;
+        for (int guard = 0; guard < 8 && (keys.Target!.Group == wire.Group) != ownColour; guard++)
+        {
+            PressKey(game, Key.Down);
+        }
+        Place onto = keys.Target!;
+        Assert.Equal(onto.Transform.Position.X, wire.Transform.Position.X, 3);
+        PressKey(game, Key.Enter);
+        return (wire, onto);
+    }
+
+    [Fact]
+    public void By_keys_a_wire_plugs_only_into_the_socket_of_its_colour_and_springs_back_from_another()
+    {
+        using var game = new Game();
+        WireKeys keys = game.Copy.GetComponent<WireKeys>()!;
+        Vector3 rest = game.Wire("Red").Transform.Position;
+
+        // Up from the top wire comes round to the bottom one; down goes back to the top (red).
+        PressKey(game, Key.Up);
+        Assert.Equal("Purple", keys.Chosen!.Group);
+        PressKey(game, Key.Down);
+        Assert.Equal("Red", keys.Chosen!.Group);
+
+        var (wrong, other) = CarryByKeys(game, ownColour: false);
+        Assert.False(wrong.IsConnected);
+        Assert.True(other.IsFree);
+        Assert.False(keys.IsCarrying);
+        Assert.Equal(0, game.Manager.count);
+
+        var (right, own) = CarryByKeys(game, ownColour: true);
+        Assert.Same(wrong, right);
+        Assert.True(right.IsConnected && !own.IsFree);
+        Assert.Equal(1, game.Manager.count);
+        Assert.NotEqual(rest, right.Transform.Position);
+        // The next loose wire is chosen now.
+        Assert.Equal("Blue", keys.Chosen!.Group);
+    }
+
+    [Fact]
+    public void By_keys_every_wire_connected_ends_the_game_once()
+    {
+        using var game = new Game();
+        for (int i = 0; i < WireGameBuilder.Groups.Length; i++)
+        {
+            CarryByKeys(game, ownColour: true);
+        }
+        Assert.True(game.Manager.IsSolved);
+        Assert.Equal((1, 1), (game.Ends, game.Screen.WireEnds));
+        PressKey(game, Key.Enter);
+        Assert.Equal((1, 1), (game.Ends, game.Screen.WireEnds));
+    }
+
     [Fact]
     public void The_last_connection_ends_the_game_once_and_tells_the_workshop_directly()
     {

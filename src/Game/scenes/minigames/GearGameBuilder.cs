@@ -80,6 +80,9 @@ public static class GearGameBuilder
                 g.animator = turning;
                 g.audioSource = audio;
                 g.fitClip = WorkshopSounds.GearClick;
+                // The keys carry the gear over every axle, the empty one and the fixed gears', left to right.
+                g.axles = root.Transform.Children.Where(c => c.GameObject.Name is "Axle" || c.GameObject.Name.StartsWith("Gear ", StringComparison.Ordinal))
+                    .OrderBy(c => c.Position.X).ToList();
             });
             root.AddComponent<GearTrainSpin>(s =>
             {

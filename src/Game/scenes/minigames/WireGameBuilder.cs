@@ -134,6 +134,7 @@ public static class WireGameBuilder
             m.audioSource = audio;
             m.connectClip = WorkshopSounds.WireConnect;
         });
+        copy.AddComponent<WireKeys>();
         EngineGameBuilder.SetLayer(copy, layer);
         return copy;
     }

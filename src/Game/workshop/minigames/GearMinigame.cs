@@ -48,6 +48,10 @@ public sealed class GearMinigame : Component, IMinigame, IPointerPressHandler, I
 
     public AudioClip? fitClip;
 
+    /// <summary>The axles the keys carry the gear between, left to right (the empty one among them).</summary>
+    public List<Transform> axles = new();
+
+    private int m_KeyAxle = -1;
     private Transform? m_OriginalParent;
     private Quaternion m_OriginalRotation = Quaternion.Identity;
     private RoutineHandle m_EndRoutine;
@@ -82,6 +86,7 @@ public sealed class GearMinigame : Component, IMinigame, IPointerPressHandler, I
     {
         StopRoutine(m_EndRoutine);
         moving = false;
+        m_KeyAxle = -1;
         if (m_OriginalParent is not null && !m_OriginalParent.GameObject.IsDestroyed && Transform.Parent != m_OriginalParent)
         {
             Transform.SetParent(m_OriginalParent, keepWorldPlacement: false);
@@ -101,6 +106,7 @@ public sealed class GearMinigame : Component, IMinigame, IPointerPressHandler, I
         {
             return;
         }
+        m_KeyAxle = -1;
         Vector3 w = PointerWorld(e.Position);
         Vector3 p = Transform.Position;
         startPosX = w.X - p.X;
@@ -115,10 +121,52 @@ public sealed class GearMinigame : Component, IMinigame, IPointerPressHandler, I
             Vector3 w = PointerWorld(Engine.Pointer.Position);
             Transform.Position = new Vector3(w.X - startPosX, w.Y - startPosY, Transform.Position.Z);
         }
+        if (!finish && !moving)
+        {
+            KeysFrame();
+        }
         if (isReset)
         {
             Reset();
             isReset = false;
+        }
+    }
+
+    /// <summary>The gear by keys: the axle it is held over while carried, or -1.</summary>
+    public int KeyAxle => m_KeyAxle;
+
+    // Enter picks the gear up over the first axle, the arrows carry it from axle to axle, Enter drops it there by the
+    // drag's own rule: only the empty axle takes it.
+    private void KeysFrame()
+    {
+        if (axles.Count == 0)
+        {
+            return;
+        }
+        ControlInput keys = Engine.Controls;
+        if (m_KeyAxle < 0)
+        {
+            if (keys.Take(Control.Confirm))
+            {
+                m_KeyAxle = 0;
+            }
+        }
+        else
+        {
+            bool next = keys.Take(Control.Right) | keys.Take(Control.Down);
+            bool back = keys.Take(Control.Left) | keys.Take(Control.Up);
+            m_KeyAxle = ((m_KeyAxle + (next ? 1 : 0) - (back ? 1 : 0)) % axles.Count + axles.Count) % axles.Count;
+            if (keys.Take(Control.Confirm))
+            {
+                m_KeyAxle = -1;
+                Drop();
+                return;
+            }
+        }
+        if (m_KeyAxle >= 0)
+        {
+            Vector3 axle = axles[m_KeyAxle].Position;
+            Transform.Position = new Vector3(axle.X, axle.Y, Transform.Position.Z);
         }
     }
 
@@ -129,6 +177,12 @@ public sealed class GearMinigame : Component, IMinigame, IPointerPressHandler, I
             return;
         }
         moving = false;
+        Drop();
+    }
+
+    // Where the gear is let go: on its place it locks in and turns, anywhere else it jumps back.
+    private void Drop()
+    {
         if (finish || correctform is null)
         {
             return;

@@ -56,22 +56,7 @@ public sealed class Wire : Component, IPointerDragHandler, IPointerReleaseHandle
                 continue;
             }
             UpdateWire(other.Transform.Position);
-            Place? place = other.GetComponent<Place>();
-            string? group = Group;
-            if (place is not null && place.IsFree && group is not null && place.Group == group)
-            {
-                Engine.Log.Info("Name Same");
-                if (Singleton<WireManager>.In(Engine) is { } manager)
-                {
-                    manager.WireCoonected(1);
-                }
-                else
-                {
-                    Engine.Log.Warning($"Wire '{Name}' connected, but no WireManager is there to count it.");
-                }
-                place.Done();
-                Done();
-            }
+            PlugInto(other.GetComponent<Place>());
             m_Touching.Clear();
             return;
         }
@@ -80,6 +65,32 @@ public sealed class Wire : Component, IPointerDragHandler, IPointerReleaseHandle
     }
 
     public void OnPointerRelease(PointerEvent e) => UpdateWire(startPoint + offset);
+
+    /// <summary>Connects the wire to <paramref name="place"/> when that is a free socket of its group (the one rule of
+    /// both the drag and the keys): the manager counts it, and the socket and the wire are done. False otherwise.</summary>
+    public bool PlugInto(Place? place)
+    {
+        string? group = Group;
+        if (IsConnected || place is null || !place.IsFree || group is null || place.Group != group)
+        {
+            return false;
+        }
+        Engine.Log.Info("Name Same");
+        if (Singleton<WireManager>.In(Engine) is { } manager)
+        {
+            manager.WireCoonected(1);
+        }
+        else
+        {
+            Engine.Log.Warning($"Wire '{Name}' connected, but no WireManager is there to count it.");
+        }
+        place.Done();
+        Done();
+        return true;
+    }
+
+    /// <summary>Back to rest beside the anchor.</summary>
+    public void Rest() => UpdateWire(startPoint + offset);
 
     /// <summary>Puts the end at <paramref name="q"/>, turns it to point away from the anchor and stretches the body
     /// over the distance between them in x and y.</summary>
