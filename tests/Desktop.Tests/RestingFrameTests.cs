@@ -42,13 +42,24 @@ public sealed partial class RestingFrameTests(DisplayFixture display) : IDisposa
         Assert.Equal(overlays, renderer.OverlaysDrawn);
         Assert.InRange(host.FramesPresented - presented, 0, 6);
 
+        // The front camera's own light changing (the time of day) draws the scene again, once.
+        var front = host.Engine.Singletons.Get<CDGameplay>()!.showroomCam!.GetComponent<Camera>()!;
+        var light = front.Light ?? new SceneLight(new Vector3(0, -1, 0), Color.White, Color.White, Color.White);
+        front.Light = light with { SunColor = new Color(1f, 0.5f, 0.3f) };
+        for (var i = 0; i < 5; i++) host.RunFrame();
+        Assert.Equal(scenes + 1, renderer.ScenesDrawn);
+        scenes = renderer.ScenesDrawn;
+        overlays = renderer.OverlaysDrawn;
+
         // A tween on the title draws the UI every frame it moves, and rests again once it has ended.
         var title = screen.startPanel!.Transform.Find("Content")!.Find("Title")!;
-        title.TweenLocalScale(new Vector3(1.2f), 0.25f);
+        // (The frames run on the real clock: the tween is long enough to outlast ten of them on a busy machine.)
+        title.TweenLocalScale(new Vector3(1.2f), 2f);
         for (var i = 0; i < 10; i++) host.RunFrame();
-        Assert.InRange(renderer.OverlaysDrawn - overlays, 8, 10);
+        Assert.Equal(10, renderer.OverlaysDrawn - overlays);
         Assert.Equal(scenes, renderer.ScenesDrawn);
-        for (var i = 0; i < 20; i++) host.RunFrame();
+        for (var i = 0; i < 1000 && title.LocalScale.X < 1.2f; i++) host.RunFrame();
+        host.RunFrame();
         overlays = renderer.OverlaysDrawn;
         for (var i = 0; i < 30; i++) host.RunFrame();
         Assert.Equal(overlays, renderer.OverlaysDrawn);

@@ -182,6 +182,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
         hash.Add(Lighting.SunColor);
         hash.Add(Lighting.AmbientSky);
         hash.Add(Lighting.AmbientGround);
+        hash.Add(Lighting.ShadowReach);
         hash.Add(HazeRange);
         var cameras = _collector.Cameras;
         hash.Add(cameras.Count);
@@ -199,6 +200,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
             hash.Add(c.ClearsScreen);
             hash.Add(c.BackgroundTop);
             hash.Add(c.BackgroundBottom);
+            // A camera's own light (the front's time of day) lights what it shows instead of the renderer's.
+            if (c.Light is { } own)
+            {
+                hash.Add(own.SunDirection);
+                hash.Add(own.SunColor);
+                hash.Add(own.AmbientSky);
+                hash.Add(own.AmbientGround);
+                hash.Add(own.ShadowLength);
+            }
+            else hash.Add(false);
             // Only what the camera shows counts: a customer moving out of view changes nothing on screen.
             var (view, projection) = MatricesOf(c, Width / (float)Height);
             var frustum = Frustum.FromViewProjection(view * projection);
