@@ -93,6 +93,30 @@ public class TweenTimingTests
         Assert.False(t.IsActive);
     }
 
+    // A frame time such as 1/50 s is not exact in binary: the deltas of a whole cycle add up to a hair under its length
+    // on the frame that completes it, and that frame must still show the next cycle's start value, not the end value.
+    [Theory]
+    [InlineData(50)]
+    [InlineData(100)]
+    [InlineData(60)]
+    public void A_looping_tween_reads_its_start_value_on_the_frame_each_cycle_ends_at_common_frame_rates(int fps)
+    {
+        using var s = new TweenStage();
+        s.Host.Step = 1.0 / fps;
+        var dial = new Dial { Value = -1 };
+        s.Build(st => st.Tweens.FromTo(0f, 1f, 1f, v => dial.Value = v).SetEase(Ease.Linear).SetLoops(-1));
+
+        for (var cycle = 1; cycle <= 3; cycle++)
+        {
+            s.RunTo(cycle * fps - 1);
+            Assert.Equal((fps - 1) / (float)fps, dial.Value, 3);
+            s.RunTo(cycle * fps);
+            Assert.True(Math.Abs(dial.Value) < 1e-3f, $"{fps} fps, the end of cycle {cycle}: {dial.Value}, not the start value 0");
+            s.RunTo(cycle * fps + 1);
+            Assert.Equal(1f / fps, dial.Value, 3);
+        }
+    }
+
     [Theory]
     [InlineData(false, 0.5f, 120)]
     [InlineData(true, 0.5f, 60)]

@@ -60,10 +60,25 @@ public sealed class CameraRigTests
     {
         using var host = new HeadlessHost();
         var rig = MakeRig(host, Vector3.Zero);
-        var shake = rig.Container.GameObject.AddComponent<CameraShake>();
+        var shake = rig.Container.GameObject.AddComponent<CameraShake>(s => s.random = new Random(2));
+        var rest = rig.Container.LocalPosition;
         host.Engine.Time.TimeScale = 0f;
         shake.ShowCameraShake(0.5f, false);
-        host.RunUntil(() => !shake.IsShaking, 3);
+
+        // The game stands still, yet the container jitters away from its rest and the shake's time runs down with the
+        // frames: half a second is 30 frames at 60 Hz.
+        var farthest = 0f;
+        var shaking = 0;
+        host.RunUntil(() =>
+        {
+            farthest = MathF.Max(farthest, Vector3.Distance(rig.Container.LocalPosition, rest));
+            if (shake.RemainingTime > 0f) shaking++;
+            return !shake.IsShaking;
+        }, 3);
+
+        Assert.True(farthest > 0.001f, $"the container never left its rest (at most {farthest} away)");
+        Assert.InRange(shaking, 30, 31);
+        Assert.True(Vector3.Distance(rig.Container.LocalPosition, rest) < CameraShake.RestDistance);
     }
 
     [Fact]
