@@ -72,8 +72,9 @@ public sealed class SaveStatus
     public void Saved(string subject)
     {
         ArgumentException.ThrowIfNullOrEmpty(subject);
+        if (_failing.Count == 0) return;
         // A save point that wrote something while others fail: the disk has room again, so the rest is tried at once.
-        if (IsFailing) SavedSinceLastRetry = true;
+        SavedSinceLastRetry = true;
         if (_failing.RemoveAll(f => f.Subject == subject || f.Subject == DataFolderSubject) > 0) Update();
     }
 
