@@ -62,4 +62,32 @@ public sealed class DealingKeysTests
                 break;
         }
     }
+
+    // The cap on a button names its key on the device used last: the keyboard's at first, the pad's once the pad is
+    // used, none while the pointer is.
+    [Fact]
+    public void A_buttons_cap_names_the_key_of_the_device_used_last_and_hides_for_the_pointer()
+    {
+        using var folder = new TempFolder();
+        using Dealership game = Dealership.Open(folder);
+        ButtonShortcut garage = game.Screen.shopButton!.GetComponent<ButtonShortcut>()!;
+        ButtonShortcut start = game.Screen.tapButton!.GetComponent<ButtonShortcut>()!;
+        string? Shown(ButtonShortcut key) => key.Cap is { IsActiveAndEnabled: true } cap ? cap.Text : null;
+
+        game.Host.Tick();
+        Assert.Equal(("G", "Enter"), (Shown(garage), Shown(start)));
+
+        game.Host.Pad.Press(PadButton.Down);
+        game.Host.Tick();
+        Assert.Equal(("Y", "A"), (Shown(garage), Shown(start)));
+
+        game.Host.Pointer.Tap(20, 20);
+        game.Host.Tick();
+        Assert.Equal((null, null), (Shown(garage), Shown(start)));
+
+        game.Host.Keys.Press(Key.Up);
+        game.Host.Tick();
+        Assert.Equal(("G", "Enter"), (Shown(garage), Shown(start)));
+        Assert.False(game.Engine.QuitRequested);
+    }
 }

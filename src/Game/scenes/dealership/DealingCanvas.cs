@@ -180,9 +180,9 @@ public static class DealingCanvas
         Image right = Trail(panel, "RightTrail", new Vector2(200, -550), new Vector2(400, 34), FillMethod.Horizontal, 0);
         Image left = Trail(panel, "LeftTrail", new Vector2(-200, -550), new Vector2(400, 34), FillMethod.Horizontal, 1);
         Image up = Trail(panel, "UpTrail", new Vector2(0, -425), new Vector2(34, 250), FillMethod.Vertical, 0);
-        Label rightCaption = Caption(panel, "RightCaption", "BUY", new Vector2(400, -460), Green);
-        Label leftCaption = Caption(panel, "LeftCaption", "PASS", new Vector2(-400, -460), Red);
-        Label upCaption = Caption(panel, "UpCaption", "POLICE", new Vector2(0, -200), Blue);
+        Label rightCaption = Caption(panel, "RightCaption", "BUY", new Vector2(400, -460), Green, Control.Right);
+        Label leftCaption = Caption(panel, "LeftCaption", "PASS", new Vector2(-400, -460), Red, Control.Left);
+        Label upCaption = Caption(panel, "UpCaption", "POLICE", new Vector2(0, -200), Blue, Control.Up);
 
         GameObject hand = Node(panel, "Hand", Centre, new Vector2(0, -550), new Vector2(120, 150), Centre);
         Panel(hand, Skin, 50, shadow: true);
@@ -208,11 +208,17 @@ public static class DealingCanvas
         });
     }
 
-    private static Label Caption(GameObject panel, string name, string text, Vector2 at, Color color)
+    // A swipe's caption, with the cap of the arrow key that makes the same swipe under the word.
+    private static Label Caption(GameObject panel, string name, string text, Vector2 at, Color color, Control key)
     {
         Label label = Text(panel, name, text, Centre, at, new Vector2(360, 110), 84, color, outline: 5);
         label.OutlineColor = Color.White;
         label.Transform.LocalScale = Vector3.Zero;
+        label.GameObject.AddComponent<KeyCap>(k =>
+        {
+            k.Control = key;
+            k.Anchor = new Vector2(0.5f, -0.25f);
+        });
         return label;
     }
 
