@@ -4,8 +4,8 @@ namespace Kerbside.Art;
 
 /// <summary>
 /// The workshop's short synthesised sounds, made once and shared: the hammer's knocks and the drill's whine (loops
-/// played while the tools work), the clank of a seated engine ball, the click of a fitted gear, the snap of a
-/// connected wire.
+/// played while the tools work), the clank of a seated engine ball and the buzz of a missed one, the click of a fitted
+/// gear, the snap of a connected wire, and the chimes of a repair done.
 /// </summary>
 public static class WorkshopSounds
 {
@@ -35,6 +35,25 @@ public static class WorkshopSounds
         AudioClipSynth.Noise("plug in", 0.03f, Envelope.Hit(0.03f), brightness: 0.7f, seed: 9, gain: 0.45f),
         AudioClipSynth.Sweep("power up", 600, 1400, 0.14f, Envelope.Hit(0.14f), Waveform.Square, gain: 0.15f)));
 
+    private static readonly Lazy<AudioClip> s_MissBuzz = new(() => AudioClipSynth.Mix("miss buzz",
+        AudioClipSynth.Tone("buzz low", 82, 0.26f, new Envelope(0.01f, 0.05f, 0.7f, 0.08f), Waveform.Square, gain: 0.22f),
+        AudioClipSynth.Tone("buzz beat", 87, 0.26f, new Envelope(0.01f, 0.05f, 0.7f, 0.08f), Waveform.Saw, gain: 0.14f)));
+
+    private static readonly Lazy<AudioClip> s_TunedUp = new(() => AudioClipSynth.Concat("tuned up",
+        AudioClipSynth.Tone("tuned 1", 784, 0.09f, Envelope.Hit(0.09f), Waveform.Triangle, gain: 0.3f),
+        AudioClipSynth.Tone("tuned 2", 988, 0.09f, Envelope.Hit(0.09f), Waveform.Triangle, gain: 0.3f),
+        AudioClipSynth.Mix("tuned 3",
+            AudioClipSynth.Tone("tuned 3 high", 1319, 0.4f, Envelope.Hit(0.4f), Waveform.Sine, gain: 0.32f),
+            AudioClipSynth.Tone("tuned 3 low", 659, 0.4f, Envelope.Hit(0.4f), Waveform.Triangle, gain: 0.18f))));
+
+    private static readonly Lazy<AudioClip> s_AlreadyTuned = new(() => AudioClipSynth.Concat("already tuned",
+        AudioClipSynth.Tone("flat 1", 523, 0.12f, Envelope.Hit(0.12f), Waveform.Triangle, gain: 0.28f),
+        AudioClipSynth.Tone("flat 2", 523, 0.22f, Envelope.Hit(0.22f), Waveform.Triangle, gain: 0.24f)));
+
+    private static readonly Lazy<AudioClip> s_ValueUp = new(() => AudioClipSynth.Concat("value up",
+        AudioClipSynth.Tone("value 1", 1047, 0.07f, Envelope.Hit(0.07f), Waveform.Square, gain: 0.16f),
+        AudioClipSynth.Tone("value 2", 1568, 0.28f, Envelope.Hit(0.28f), Waveform.Square, gain: 0.16f)));
+
     /// <summary>Two hammer knocks, about half a second: loop it while the hammer works.</summary>
     public static AudioClip Hammering => s_Hammering.Value;
 
@@ -46,6 +65,18 @@ public static class WorkshopSounds
 
     /// <summary>A gear locking onto its axle, then a ratchet as it starts turning.</summary>
     public static AudioClip GearClick => s_GearClick.Value;
+
+    /// <summary>A low buzz: an engine ball stopped outside its window.</summary>
+    public static AudioClip MissBuzz => s_MissBuzz.Value;
+
+    /// <summary>A rising three-note chime: a performance puzzle solved and the car tuned up.</summary>
+    public static AudioClip TunedUp => s_TunedUp.Value;
+
+    /// <summary>Two level notes: a puzzle solved on a car that was already at full performance.</summary>
+    public static AudioClip AlreadyTuned => s_AlreadyTuned.Value;
+
+    /// <summary>A bright two-note ding: a repair has added to a car's value.</summary>
+    public static AudioClip ValueUp => s_ValueUp.Value;
 
     /// <summary>A wire plugged into its socket.</summary>
     public static AudioClip WireConnect => s_WireConnect.Value;

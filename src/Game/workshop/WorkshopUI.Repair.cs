@@ -16,6 +16,15 @@ public sealed partial class WorkshopUI
 
     public const int BodySteps = 5;
 
+    /// <summary>Seconds a solved game stays on screen, saying what it added, before it closes (the repair is written
+    /// and saved when it is solved, before this).</summary>
+    public const float SolvedShownSeconds = 0.9f;
+
+    /// <summary>The performance button's caption, and the one it takes on a car already at full performance (the button
+    /// still plays the game).</summary>
+    public const string TuneUpCaption = "Tune up";
+    public const string TunedCaption = "Tuned";
+
     // ---- body repair ---------------------------------------------------------------------------------------------
     public GameObject? bodyRepaiarBarGO;
     public GameObject? tapAndHoldGO;
@@ -31,6 +40,9 @@ public sealed partial class WorkshopUI
 
     /// <summary>The live copy of the wire game, while it exists.</summary>
     public GameObject? wireGO => minigames?.wireGO;
+
+    /// <summary>The performance button's caption (designer-set).</summary>
+    public Label? performanceRepairCaption;
 
     // ---- state ---------------------------------------------------------------------------------------------------
     public float m_ElapsedTime;
@@ -48,9 +60,14 @@ public sealed partial class WorkshopUI
     private Action? m_BodyClicked;
     private Action? m_PerformanceClicked;
     private bool m_FingerHeld;
+    private bool m_ClosingGame;
 
     /// <summary>Raised when a repair has been written into a car's record and saved (the body repair, or a game).</summary>
     public event Action<CarProfile>? Repaired;
+
+    /// <summary>Raised with the repair just saved and what it added to the car's value (what a sale now pays more);
+    /// 0 for a game solved on a car already at full performance.</summary>
+    public event Action<RepairKind, int>? ValueAdded;
 
     /// <summary>Starts the body repair of the selected car (what the body repair button does).</summary>
     public void StartBodyRepair()
@@ -76,6 +93,10 @@ public sealed partial class WorkshopUI
     {
         m_BodyClicked ??= StartBodyRepair;
         m_PerformanceClicked ??= StartPerformanceRepair;
+        if (performanceRepairCaption is not null)
+        {
+            performanceRepairCaption.Text = car is { isPerformanceIncrease: true } ? TunedCaption : TuneUpCaption;
+        }
         if (performanceRepairButton is not null)
         {
             performanceRepairButton.OnClick.RemoveAllListeners();
@@ -183,18 +204,22 @@ public sealed partial class WorkshopUI
         m_IsBodyRepairStarted = false;
         m_ElapsedTime = 0;
         m_RepairCar = null;
+        int added = 0;
         if (car is not null)
         {
+            int before = car.GetRestoredValue();
             car.bodyMeter = 5;
             car.performanceMeter = 5;
             car.isPolished = true;
             car.isPerformanceIncrease = true;
             SaveRepair(car, m_RepairKey);
+            added = car.GetRestoredValue() - before;
         }
         ShowNavigation(true);
         if (car is not null)
         {
             Repaired?.Invoke(car);
+            ValueAdded?.Invoke(RepairKind.BODY, added);
         }
     }
 
@@ -291,27 +316,48 @@ public sealed partial class WorkshopUI
         EndPerformanceRepair(PerformanceGameType.WIRING);
     }
 
-    // A game was solved: it closes, the car's record gets a full performance meter and is saved, and the panel, the
-    // arrows, the workshop camera and the back button come back. An end without a repair under way only closes.
+    // A game was solved: the car's record gets a full performance meter and is saved at once, the game stays on
+    // screen for SolvedShownSeconds while the feedback says what it added, then it closes and the panel, the arrows,
+    // the workshop camera and the back button come back. An end without a repair under way only closes.
     private void EndPerformanceRepair(PerformanceGameType game)
     {
-        minigames?.Close(game);
         CarProfile? car = m_PerformanceCar;
         m_PerformanceCar = null;
-        if (car is not null)
+        if (car is null)
         {
-            car.performanceMeter = 5;
-            car.isPerformanceIncrease = true;
-            SaveRepair(car, m_PerformanceKey);
+            CloseGame(game);
+            return;
         }
+        int before = car.GetRestoredValue();
+        car.performanceMeter = 5;
+        car.isPerformanceIncrease = true;
+        SaveRepair(car, m_PerformanceKey);
+        m_ClosingGame = true;
+        Repaired?.Invoke(car);
+        ValueAdded?.Invoke(RepairKind.PERFORMANCE, car.GetRestoredValue() - before);
+        StartRoutine(CloseSolvedGame(game));
+    }
+
+    private IEnumerator<Wait> CloseSolvedGame(PerformanceGameType game)
+    {
+        try
+        {
+            yield return Wait.ForSeconds(SolvedShownSeconds);
+        }
+        finally
+        {
+            m_ClosingGame = false;
+        }
+        CloseGame(game);
+    }
+
+    private void CloseGame(PerformanceGameType game)
+    {
+        minigames?.Close(game);
         mainCam?.GameObject.SetActive(true);
         if (m_Open)
         {
             ShowNavigation(true);
-        }
-        if (car is not null)
-        {
-            Repaired?.Invoke(car);
         }
     }
 

@@ -157,7 +157,8 @@ public sealed partial class WorkshopUI : Component, IWorkshopMinigameHost
         SetText(estPriceText, Price(car.GetRestoredValue()));
         finalPriceGO?.SetActive(!car.isPolished && car.bodyMeter != 5);
         SetText(finalEstimatePriceText, Price(car.GetFinalValue()));
-        SetPerformanceBar(car.performanceMeter);
+        // A car tuned up shows its performance full, whatever meter it came with.
+        SetPerformanceBar(car.isPerformanceIncrease ? performanceBarList.Count : car.performanceMeter);
         SetBodyBar(car.bodyMeter);
         if (carPicture is not null)
         {
@@ -270,7 +271,7 @@ public sealed partial class WorkshopUI : Component, IWorkshopMinigameHost
     }
 
     /// <summary>A repair, a game or a sale is under way: the player cannot leave until it is over.</summary>
-    public bool Busy => m_IsBodyRepairStarted || m_RepairStarting || m_PerformanceCar is not null || m_Selling;
+    public bool Busy => m_IsBodyRepairStarted || m_RepairStarting || m_PerformanceCar is not null || m_ClosingGame || m_Selling;
 
     private void ShowNavigation(bool shown)
     {

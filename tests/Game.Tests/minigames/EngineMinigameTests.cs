@@ -131,7 +131,11 @@ public sealed class EngineMinigameTests
         game.Host.RunFor(0.15);
         Assert.False(ball.isRotate);
         Assert.True(Vector3.Distance(stoppedAt, ball.Transform.Position) < 1e-5f, $"the stopped ball moved to {ball.Transform.Position}");
+        // While it stands it shows red, and a low buzz was played for it.
+        Assert.Same(ball.missMAT, ball.connectedObject!.Material);
+        Assert.Same(Kerbside.Art.WorkshopSounds.MissBuzz, ((NullAudioDevice)game.Host.Engine.Audio).LastPlayed);
         game.Host.RunUntil(() => ball.isRotate, 0.1);
+        Assert.Same(ball.normalMAT, ball.connectedObject.Material);
         float before = ball.Transform.EulerAngles.Z;
         game.Host.RunFor(0.5);
         Assert.Equal(ball.DegreesPerSecond * 0.5f, ball.Transform.EulerAngles.Z - before, 2);

@@ -43,6 +43,7 @@ public static class DealershipScene
             DealershipCast cast = DealershipCast.Build(engine, options.Cast);
             SlidingController showroom = WorkshopView.Build(engine);
             WorkshopUI workshopScreen = WorkshopCanvas.Build(engine, workshopCamera);
+            RepairFeedback feedback = RepairFeedbackCard.Build(engine, workshopScreen);
             UIManager screen = DealingCanvas.Build(engine, burst);
             CustomerBubbles bubbles = FrontBubbles.Build(engine, frontCamera, screen);
             WorkshopMinigamesObjects games = WorkshopMinigamesBuilder.Build(engine, new WorkshopMinigamesOptions { Host = workshopScreen });
@@ -109,6 +110,7 @@ public static class DealershipScene
                 Daylight = daylight,
                 Music = music,
                 Bubbles = bubbles,
+                Feedback = feedback,
             };
         }
     }
@@ -209,4 +211,7 @@ public sealed record DealershipObjects(
 
     /// <summary>The expression bubbles over the customer and the officer.</summary>
     public CustomerBubbles Bubbles { get; init; } = null!;
+
+    /// <summary>The card that says what a repair did.</summary>
+    public RepairFeedback Feedback { get; init; } = null!;
 }

@@ -70,7 +70,7 @@ public static class WorkshopCanvas
         Button back = UiKit.Button(canvas, "BackButton", BackCaption, Bottom, new Vector2(0, 70), new Vector2(640, 150), Blue, 60);
 
         Button bodyRepair = UiKit.Button(info, "BodyRepair", "Repair body", Bottom, new Vector2(-225, 188), new Vector2(400, 110), Green, 48);
-        Button performanceRepair = UiKit.Button(info, "PerformanceRepair", "Tune up", Bottom, new Vector2(225, 188), new Vector2(400, 110), Blue, 48);
+        Button performanceRepair = UiKit.Button(info, "PerformanceRepair", WorkshopUI.TuneUpCaption, Bottom, new Vector2(225, 188), new Vector2(400, 110), Blue, 48);
         Button quickSell = UiKit.Button(canvas, "QuickSell", WorkshopUI.SellCaption, new Vector2(1, 1), new Vector2(-40, -180), new Vector2(420, 120), Gold, 54);
         Key(leftArrow, Control.Left);
         Key(rightArrow, Control.Right);
@@ -79,6 +79,7 @@ public static class WorkshopCanvas
         Key(performanceRepair, Control.Tune);
         Key(quickSell, Control.Sell);
         Label quickSellCaption = quickSell.Transform.Find("Caption")!.GameObject.GetComponent<Label>()!;
+        Label tuneCaption = performanceRepair.Transform.Find("Caption")!.GameObject.GetComponent<Label>()!;
         Label reason = Text(canvas, "SellReason", "", new Vector2(1, 1), new Vector2(-40, -310), new Vector2(560, 56), 38, Color.White,
             TextAlignment.MiddleRight, outline: 3, pivot: new Vector2(1, 1));
         reason.GameObject.SetActive(false);
@@ -108,6 +109,7 @@ public static class WorkshopCanvas
             w.performanceBarList = performance;
             w.bodyRepairButton = bodyRepair;
             w.performanceRepairButton = performanceRepair;
+            w.performanceRepairCaption = tuneCaption;
             w.quickSellButton = quickSell;
             w.emptyGaragePanel = empty;
             w.rightPodiumButton = rightArrow;

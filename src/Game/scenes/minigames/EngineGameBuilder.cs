@@ -54,6 +54,7 @@ public static class EngineGameBuilder
 
     private static readonly Material s_BallNormal = new("engine ball", MinigameModels.BallDim, gloss: 0.6f, emission: 0.35f);
     private static readonly Material s_BallSeated = new("engine ball seated", MinigameModels.WindowGreen, gloss: 0.6f, emission: 0.7f);
+    private static readonly Material s_BallMissed = new("engine ball missed", Color.FromHex("#FF3B30"), gloss: 0.6f, emission: 0.75f);
 
     /// <summary>Builds the game under a new root in the engine's active scene (in the caller's construction scope, or its own).</summary>
     public static EngineGameObjects Build(EngineCore engine, EngineGameOptions? options = null)
@@ -91,6 +92,7 @@ public static class EngineGameBuilder
                     b.connectedObject = look;
                     b.connectedMAT = s_BallSeated;
                     b.normalMAT = s_BallNormal;
+                    b.missMAT = s_BallMissed;
                     b.snapRotation = 180f;
                 });
                 ballObject.AddComponent<BallGlowSwitch>(g =>
@@ -131,6 +133,7 @@ public static class EngineGameBuilder
                 g.barImageList = bars;
                 g.audioSource = audio;
                 g.seatClip = WorkshopSounds.Clank;
+                g.missClip = WorkshopSounds.MissBuzz;
             });
 
             SetLayer(root, layer);

@@ -2,7 +2,8 @@ using Kerbside.Engine;
 
 /// <summary>
 /// The engine-ball game: the balls orbit one at a time; a tap stops the ball in play and, when its tilt is inside
-/// its window, seats it and fills its bar, then the next ball starts. The last seated ball raises
+/// its window, seats it and fills its bar, then the next ball starts; outside it, the ball flashes red with a buzz and
+/// goes on. The last seated ball raises
 /// <see cref="OnMinigameEnd"/>.
 /// </summary>
 /// <remarks>
@@ -36,6 +37,9 @@ public sealed class EngineMinigame : Component, IMinigame
     public AudioSource? audioSource;
 
     public AudioClip? seatClip;
+
+    /// <summary>Plays on <see cref="audioSource"/> when a ball misses its window (optional).</summary>
+    public AudioClip? missClip;
 
     private RoutineHandle m_Check;
     private bool m_IsChecking;
@@ -123,7 +127,14 @@ public sealed class EngineMinigame : Component, IMinigame
             ball.isRotate = false;
             if (!ball.IsCompletedCheckmark())
             {
+                // A miss flashes the ball red with a low buzz while it stands still.
+                ball.ShowMiss(true);
+                if (audioSource is not null && missClip is not null && audioSource.IsActiveAndEnabled)
+                {
+                    audioSource.PlayOneShot(missClip);
+                }
                 yield return Wait.ForSeconds(MissPause);
+                ball.ShowMiss(false);
                 ball.isRotate = true;
                 yield break;
             }

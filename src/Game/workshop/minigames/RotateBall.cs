@@ -29,6 +29,9 @@ public sealed class RotateBall : Component
 
     public Material? normalMAT;
 
+    /// <summary>The ball's look while it stands still after a miss (red).</summary>
+    public Material? missMAT;
+
     public Vector3 initPos;
     public Quaternion initRot = Quaternion.Identity;
 
@@ -87,6 +90,16 @@ public sealed class RotateBall : Component
         if (connectedObject is not null && connectedMAT is not null)
         {
             connectedObject.Material = connectedMAT;
+        }
+    }
+
+    /// <summary>Shows the ball as missed (<see cref="missMAT"/>) or back to its unseated material.</summary>
+    public void ShowMiss(bool missed)
+    {
+        Material? look = missed ? missMAT : normalMAT;
+        if (connectedObject is not null && look is not null)
+        {
+            connectedObject.Material = look;
         }
     }
 
