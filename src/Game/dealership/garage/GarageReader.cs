@@ -7,11 +7,13 @@ using System.Text;
 using static GarageFormat;
 
 /// <summary>
-/// Reads a garage file with the safe MS-NRBF decoder, accepting only the types a garage is made
+/// Reads a garage file, accepting only the types a garage is made
 /// of: <see cref="SavedClass"/>, the generic dictionary from 32-bit integer to <see cref="CarProfile"/>,
 /// its int comparer, its key/value pair, <see cref="CarProfile"/> and <see cref="CarCategory"/>.
 /// Types are matched by full name with the library ignored, so files written under another library
 /// name (an older build, another tool) still load. No type is ever instantiated from the file.
+/// A file in the usual layout is read by <see cref="GarageLayoutReader"/> in one pass over its bytes;
+/// every other file, and every damaged one, by the safe general MS-NRBF decoder.
 /// </summary>
 /// <remarks>
 /// The result is a complete garage or a <see cref="GarageFormatException"/> naming the reason;
@@ -45,12 +47,41 @@ public static class GarageReader
 
     /// <summary>Reads a garage from the stream's current position to its end.</summary>
     /// <exception cref="GarageFormatException">The stream does not hold a readable garage.</exception>
-    public static SavedClass Read(Stream stream)
+    public static SavedClass Read(Stream stream) => Read(stream, firstInCommonLayout: true);
+
+    /// <summary>Reads a garage from bytes.</summary>
+    /// <exception cref="GarageFormatException">The bytes do not hold a readable garage.</exception>
+    public static SavedClass Read(byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        return Read(new MemoryStream(bytes, 0, bytes.Length, writable: false, publiclyVisible: true));
+    }
+
+    /// <summary>Reads a garage from bytes with the general decoder alone, whatever their layout.</summary>
+    internal static SavedClass ReadWithGeneralDecoder(byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        return Read(new MemoryStream(bytes, writable: false), firstInCommonLayout: false);
+    }
+
+    // A file in the layout the game's own writer and the platform's serializer give a garage is read
+    // by the forward-only reader straight from the bytes in memory; any other, and any it declines,
+    // by the general decoder, which also gives every refusal its reason.
+    private static SavedClass Read(Stream stream, bool firstInCommonLayout)
     {
         ArgumentNullException.ThrowIfNull(stream);
         try
         {
             Stream payload = Bounded(stream);
+            if (firstInCommonLayout && payload is MemoryStream memory && memory.TryGetBuffer(out ArraySegment<byte> buffer))
+            {
+                int start = (int)memory.Position;
+                if (GarageLayoutReader.TryRead(buffer.AsSpan(start, (int)memory.Length - start), out SavedClass? garage))
+                {
+                    memory.Position = memory.Length;
+                    return garage;
+                }
+            }
             SerializationRecord root = NrbfDecoder.Decode(payload, out var records, s_options, leaveOpen: true);
             if (payload.CanSeek && payload.Position != payload.Length)
             {
@@ -86,14 +117,6 @@ public static class GarageReader
             // input it did not expect: all of them mean the same thing here.
             throw new GarageFormatException($"the file is not a valid garage ({e.GetType().Name}: {Clause(e.Message)})", e);
         }
-    }
-
-    /// <summary>Reads a garage from bytes.</summary>
-    /// <exception cref="GarageFormatException">The bytes do not hold a readable garage.</exception>
-    public static SavedClass Read(byte[] bytes)
-    {
-        ArgumentNullException.ThrowIfNull(bytes);
-        return Read(new MemoryStream(bytes, writable: false));
     }
 
     /// <summary>Reads a garage, or says why it cannot be read.</summary>
