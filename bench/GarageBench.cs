@@ -4,8 +4,9 @@ using BenchmarkDotNet.Attributes;
 namespace Kerbside.Bench;
 
 /// <summary>
-/// Saving and loading a garage of 1,000 cars: our MS-NRBF writer and reader, in memory and through
-/// the atomic file store, next to System.Text.Json writing and reading the same records.
+/// Saving and loading a garage of 1,000 cars: our MS-NRBF writer and reader (and the reader's general
+/// decoder alone), in memory and through the atomic file store, next to System.Text.Json writing and
+/// reading the same records.
 /// </summary>
 [MemoryDiagnoser]
 public class GarageBench
@@ -71,6 +72,10 @@ public class GarageBench
 
     [Benchmark]
     public int NrbfReadFromMemory() => GarageReader.Read(m_Nrbf).savedCarProfiles.Count;
+
+    // The same bytes through the general decoder alone, the path of files in any other layout.
+    [Benchmark]
+    public int NrbfReadFromMemoryGeneral() => GarageReader.ReadWithGeneralDecoder(m_Nrbf).savedCarProfiles.Count;
 
     [Benchmark]
     public int NrbfSaveAndLoadFile()

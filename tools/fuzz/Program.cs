@@ -39,9 +39,10 @@ public static class Program
 
     private static void ReadGarage(Stream input)
     {
+        byte[] bytes = ReadAll(input);
         try
         {
-            SavedClass garage = GarageReader.Read(input);
+            SavedClass garage = GarageReader.Read(bytes);
             // A garage that reads must be whole: every car has its record.
             foreach (var pair in garage.savedCarProfiles)
             {
@@ -51,7 +52,33 @@ public static class Program
         catch (GarageFormatException e) when (e.Message.Length > 0)
         {
         }
+        // The one-pass reader of the usual layout may take only what the general decoder reads, to the same garage.
+        if (GarageLayoutReader.TryRead(bytes, out SavedClass? fast))
+        {
+            SavedClass general;
+            try
+            {
+                general = GarageReader.ReadWithGeneralDecoder(bytes);
+            }
+            catch (GarageFormatException e)
+            {
+                throw new InvalidOperationException($"the one-pass reader took a garage the general decoder refuses: {e.Message}");
+            }
+            if (!SameGarage(fast, general)) throw new InvalidOperationException("the one-pass reader and the general decoder read different garages");
+        }
     }
+
+    private static bool SameGarage(SavedClass a, SavedClass b) =>
+        a.savedCarProfiles.Count == b.savedCarProfiles.Count
+        && a.savedCarProfiles.Zip(b.savedCarProfiles).All(p => p.First.Key == p.Second.Key && SameCar(p.First.Value, p.Second.Value));
+
+    private static bool SameCar(CarProfile a, CarProfile b) =>
+        a.id == b.id && a.name == b.name && a.description == b.description && a.carCategory == b.carCategory
+        && a.bodyMeter == b.bodyMeter && a.performanceMeter == b.performanceMeter && a.askingPrice == b.askingPrice
+        && a.currentPrice == b.currentPrice && a.priceByBodyRepair == b.priceByBodyRepair
+        && a.priceByPerformanceRepair == b.priceByPerformanceRepair && a.priceRestoredFinal == b.priceRestoredFinal
+        && a.isPolished == b.isPolished && a.isPerformanceIncrease == b.isPerformanceIncrease
+        && a.isRVWatched == b.isRVWatched && a.isSold == b.isSold && a.levelNumber == b.levelNumber;
 
     private static void ReadPreferences(Stream input)
     {
