@@ -128,6 +128,17 @@ public class GarageLayoutReaderTests
         ByteEdit.Edits.Sample(edits => AssertSameAnswer(ByteEdit.Apply(whole, edits), "edited"), iter: 5_000);
     }
 
+    [Fact]
+    public void Every_input_the_fuzzer_kept_is_answered_as_the_general_decoder_answers()
+    {
+        string[] inputs = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "fixtures", "fuzz", "garage"));
+        Assert.NotEmpty(inputs);
+        foreach (string input in inputs)
+        {
+            AssertSameAnswer(File.ReadAllBytes(input), Path.GetFileName(input));
+        }
+    }
+
     private static void AssertSameAnswer(byte[] bytes, string what)
     {
         string general = Answer(() => GarageReader.ReadWithGeneralDecoder(bytes));
