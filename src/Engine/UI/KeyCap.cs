@@ -23,6 +23,9 @@ public sealed class KeyCap : Component
     /// (designer-set before the object wakes).</summary>
     public Vector2 Anchor { get; set; } = new(1f, 1f);
 
+    /// <summary>The keyboard's name to show instead of the control's first key (Space for a hold, say), or null.</summary>
+    public string? KeyboardName { get; set; }
+
     /// <summary>Whether the cap may show now (null: always, when the device asks for it).</summary>
     public Func<bool>? ShownWhen { get; set; }
 
@@ -36,7 +39,9 @@ public sealed class KeyCap : Component
         var shown = Engine.Controls.LastDevice != InputDevice.Pointer && (ShownWhen?.Invoke() ?? true);
         if (_cap!.ActiveSelf != shown) _cap.SetActive(shown);
         if (!shown) return;
-        var name = Engine.Controls.CapName(Control);
+        var name = KeyboardName is { } own && Engine.Controls.LastDevice == InputDevice.Keyboard
+            ? own
+            : Engine.Controls.CapName(Control);
         if (ReferenceEquals(name, _name)) return;
         _name = name;
         _text!.Text = name;

@@ -72,6 +72,12 @@ public static class WorkshopSaleCard
         Panel(hint, Gold, 75, shadow: true);
         Text(hint, "Text", "Touch and hold", Centre, new Vector2(0, 10), new Vector2(720, 80), 64, Ink);
         Text(hint, "Sub", "while the tools work", Centre, new Vector2(0, -44), new Vector2(720, 50), 38, Ink);
+        // Holding Space (or the pad's A) holds the repair as a finger does.
+        hint.AddComponent<KeyCap>(k =>
+        {
+            k.Control = Control.Confirm;
+            k.KeyboardName = "Space";
+        });
         hint.SetActive(false);
         return new WorkshopRepairParts(bar, segments, hint);
     }
