@@ -28,6 +28,7 @@ public sealed class RepairFeedback : Component
     public float shownSeconds = 1.3f;
 
     private Action<RepairKind, int>? m_OnValueAdded;
+    private int m_OwnLayer;
     private Sequence m_Pop;
     private Action<object?>? m_Hide;
 
@@ -42,7 +43,22 @@ public sealed class RepairFeedback : Component
     protected override void Awake()
     {
         source ??= GetComponent<AudioSource>();
+        m_OwnLayer = GameObject.Layer;
         card?.SetActive(false);
+    }
+
+    // A canvas is drawn only on a layer that an active camera renders: while a game is played its camera alone is on,
+    // so the card's canvas takes the game's layer and goes back to its own once the game has closed.
+    protected override void LateUpdate()
+    {
+        if (card is null || !card.ActiveSelf) return;
+        int layer = m_OwnLayer;
+        if (workshop?.minigames is { Playing: { } game } games && WorkshopMinigames.EntryOf(game) < games.minigameList.Count
+            && games.minigameList[WorkshopMinigames.EntryOf(game)].minigameGO is { } root)
+        {
+            layer = root.Layer;
+        }
+        if (GameObject.Layer != layer) GameObject.Layer = layer;
     }
 
     protected override void OnEnable()
@@ -70,6 +86,7 @@ public sealed class RepairFeedback : Component
 
         m_Pop.Kill();
         card.SetActive(true);
+        LateUpdate();
         Transform t = card.Transform;
         t.LocalScale = new Vector3(0.6f, 0.6f, 1f);
         m_Pop = Engine.Tweens.Sequence()

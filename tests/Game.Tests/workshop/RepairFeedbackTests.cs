@@ -44,6 +44,7 @@ public sealed class RepairFeedbackTests
         Assert.Equal([said], feedback.told);
         Assert.Equal(type, games.Playing);
         Assert.True(Shown(feedback.card));
+        Assert.True(feedback.GetComponent<Canvas>()!.IsShown, "the card's canvas is drawn through the game's camera");
         Assert.True(feedback.card!.GetComponent<RectTransform>()!.Canvas!.SortOrder
                     > game.Scene.Minigames.RootOf(type).GetComponentInChildren<Canvas>()!.SortOrder);
         Assert.True(Assert.Single(game.GarageOnDisk()).Value.isPerformanceIncrease);
@@ -55,6 +56,8 @@ public sealed class RepairFeedbackTests
         Assert.True(Shown(w.backToShowRoomButton) && game.Scene.WorkshopCamera.GameObject.ActiveSelf);
         Assert.Equal(WorkshopUI.TunedCaption, w.performanceRepairCaption.Text);
         Assert.Equal(5, Lit(w.performanceBarList));
+        game.Host.StepFrames(1);
+        Assert.True(!Shown(feedback.card) || feedback.GetComponent<Canvas>()!.IsShown, "the card stays drawn over the workshop");
         game.Host.RunFor(1.5);
         Assert.False(Shown(feedback.card));
     }
@@ -78,7 +81,7 @@ public sealed class RepairFeedbackTests
 
         Assert.Equal([said], game.Scene.Feedback.told);
         Assert.Equal(before + int.Parse(said[(said.IndexOf('$') + 1)..]), game.Carousel.GetCarProfile()!.GetRestoredValue());
-        Assert.True(Shown(game.Scene.Feedback.card));
+        Assert.True(Shown(game.Scene.Feedback.card) && game.Scene.Feedback.GetComponent<Canvas>()!.IsShown);
         Assert.Same(WorkshopSounds.ValueUp, ((NullAudioDevice)game.Engine.Audio).LastPlayed);
     }
 }
