@@ -20,6 +20,9 @@ public static partial class CompositionRoot
 
     private static volatile bool s_interrupted;
 
+    // The engine of this run once it is built: a run that stops on an error saves through it, in its own order.
+    private static EngineCore? s_engine;
+
     /// <summary>The vendored font in the shipped assets.</summary>
     public static string FontPath => AssetFolder.File("fonts", FontFile);
 
@@ -75,7 +78,7 @@ public static partial class CompositionRoot
         {
             log.Failure($"The game stopped on an error: {ex}");
             error.WriteLine($"{AppCommandLine.ProgramName}: stopped on an error: {ex.GetType().Name}: {OneLine(ex.Message)}");
-            TrySave(preferences, log);
+            TrySave(s_engine, preferences, log);
             return 1;
         }
         finally
@@ -171,6 +174,7 @@ public static partial class CompositionRoot
 
     private static void Start(EngineCore engine, AppOptions options, string dataFolder, bool sound)
     {
+        s_engine = engine;
         ApplyGameSpineOptions(engine, options, dataFolder);
         SceneRegistry.RegisterAll(engine.Scenes, new SceneContext(options.Autoplay, sound));
         engine.Scenes.LoadScene(options.Scene);
@@ -199,8 +203,15 @@ public static partial class CompositionRoot
         s_interrupted = true;
     }
 
-    private static void TrySave(IPreferenceStore preferences, Log log)
+    // The engine saves the garage before the preferences and holds them back while it cannot be written, so the coins
+    // on disk never run ahead of the cars they paid for; before the engine exists only the preferences are there.
+    private static void TrySave(EngineCore? engine, IPreferenceStore preferences, Log log)
     {
+        if (engine is not null)
+        {
+            engine.SavePreferences();
+            return;
+        }
         try { preferences.Save(); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
