@@ -91,6 +91,20 @@ public sealed class DataFolderLockTests : IDisposable
         Assert.Contains("Stopped after 600 frames (headless).", run.Output);
     }
 
+    [Fact]
+    public void A_game_started_on_a_full_disk_plays_and_ends_cleanly()
+    {
+        using var full = FullFolder.TryMake(Path.Combine(_data, "full"));
+        if (full is null) return;
+
+        // The lock's note cannot be written there; letting go of the hold at the end must not fail the run.
+        var run = AppProcess.Run(["--headless", "--autoplay", "--frames", "300", "--data-dir", Path.Combine(full.Path, "kd")], noDisplay: true);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        Assert.Contains("Stopped after 300 frames (headless).", run.Output);
+        Assert.DoesNotContain("Unhandled exception", run.Error);
+    }
+
     private static Process StartAndWaitForScene(string folder)
     {
         var process = AppProcess.Start(["--headless", "--data-dir", folder], noDisplay: true);

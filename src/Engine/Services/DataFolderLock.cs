@@ -44,7 +44,9 @@ public sealed class DataFolderLock : IDisposable
         var path = System.IO.Path.Combine(System.IO.Path.GetFullPath(folder), FileName);
         try
         {
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None,
+                // Unbuffered, so a note that a full disk refuses fails here and is not left to fail again on Dispose.
+                bufferSize: 0);
             WriteOwner(stream);
             return new DataFolderLock(path, stream, null);
         }
@@ -92,7 +94,11 @@ public sealed class DataFolderLock : IDisposable
 
     public void Dispose()
     {
-        _stream?.Dispose();
+        try { _stream?.Dispose(); }
+        catch (IOException)
+        {
+            // Letting go of the hold cannot fail in a way that matters: the operating system drops the lock anyway.
+        }
         _stream = null;
     }
 }
