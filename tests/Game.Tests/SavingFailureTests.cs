@@ -109,12 +109,20 @@ public sealed class SavingFailureTests
         var disk = new FullDisk { ReadOnly = true };
         using Dealership game = Dealership.Open(folder, disk: disk);
 
-        Assert.True(Notice(game.Screen).banner!.ActiveInHierarchy);
+        SaveNotice notice = Notice(game.Screen);
+        Assert.True(notice.banner!.ActiveInHierarchy);
         Assert.Equal("Progress is not being saved: the data folder cannot be written. The game goes on and saves as soon as it can.",
-            Notice(game.Screen).text!.Text);
+            notice.text!.Text);
+        // Clear of the start panel's title while it shows, and of the customer's card once the deal is on.
+        Rect belowTitle = RectOf(notice.banner, "SaveNotice");
+        Assert.False(Overlap(belowTitle, RectOf(game.Screen.GameObject, "Title")));
 
         game.TapStart();
         game.WaitForDeal();
+        Assert.False(Overlap(RectOf(notice.banner, "SaveNotice"), RectOf(game.Screen.GameObject, "CardHolder")));
+        // (Screen y grows upwards.) Under the counters now, higher than it stood below the title.
+        Assert.True(RectOf(notice.banner, "SaveNotice").Y > RectOf(game.Screen.GameObject, "CardHolder").Max.Y);
+        Assert.True(RectOf(notice.banner, "SaveNotice").Y > belowTitle.Y);
         game.Swipe(Dir.RIGHT);
         game.WaitForWorkshop();
         Assert.True(Notice(game.Workshop).banner!.ActiveInHierarchy);
@@ -126,4 +134,9 @@ public sealed class SavingFailureTests
         Assert.Equal(files, Directory.GetFiles(folder.Path).Order(StringComparer.Ordinal));
         Assert.Equal(prefs, File.ReadAllBytes(Path.Combine(folder.Path, JsonPreferenceStore.FileName)));
     }
+
+    private static Rect RectOf(GameObject root, string name) =>
+        root.GetComponentsInChildren<RectTransform>(includeInactive: true).First(r => r.Name == name).ScreenRect;
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.Max.X && b.X < a.Max.X && a.Y < b.Max.Y && b.Y < a.Max.Y;
 }

@@ -52,8 +52,9 @@ public static class DealingCanvas
         var notice = DealingModals.NotEnough(canvas);
         var busted = DealingModals.Busted(canvas);
         var start = StartPanel.Build(canvas);
-        // Above the start panel and the deal, below the counters: seen from the first frame on.
-        SaveNotice.Build(canvas, fromTop: 250);
+        // Seen from the first frame on: below the start panel's title while it shows, then below the counters, clear of
+        // the customer and the card.
+        SaveNotice.Build(canvas, fromTop: 250, avoid: start.Content, fromTopAvoiding: 625);
 
         UIManager screen = root.AddComponent<UIManager>(u =>
         {

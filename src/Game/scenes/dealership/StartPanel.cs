@@ -10,7 +10,7 @@ using static UiKit;
 /// </summary>
 internal static class StartPanel
 {
-    public sealed record Parts(GameObject Root, Button Tap, Button Shop, Animator Animator, GameObject ErrorCard, Label ErrorText, Label Notice);
+    public sealed record Parts(GameObject Root, GameObject Content, Button Tap, Button Shop, Animator Animator, GameObject ErrorCard, Label ErrorText, Label Notice);
 
     public static readonly AnimationClip Breathe = new("breathe", 1.6f, isLooping: true, static (p, t) =>
         p.Scale("Content/TapArea/Caption", 1f + 0.06f * MathF.Sin(t / 1.6f * MathF.Tau)));
@@ -73,6 +73,6 @@ internal static class StartPanel
         });
 
         Animator animator = root.AddComponent<Animator>(a => a.Controller = Controller);
-        return new Parts(root, tap, shop, animator, error, errorText, notice);
+        return new Parts(root, content, tap, shop, animator, error, errorText, notice);
     }
 }
