@@ -36,7 +36,9 @@ public sealed partial class RestingFrameTests(DisplayFixture display) : IDisposa
 
         // Held still, nothing is drawn and the window is given the image again only now and then.
         screen.startPanelAnimator!.Speed = 0;
-        host.RunFrame();
+        // (The frames run on the real clock: what the panel's opening still moves on a quick machine settles first.)
+        var settle = System.Diagnostics.Stopwatch.StartNew();
+        do host.RunFrame(); while (settle.Elapsed < TimeSpan.FromSeconds(1.5));
         var (overlays, presented) = (renderer.OverlaysDrawn, host.FramesPresented);
         for (var i = 0; i < 60; i++) host.RunFrame();
         Assert.Equal(overlays, renderer.OverlaysDrawn);
@@ -53,12 +55,13 @@ public sealed partial class RestingFrameTests(DisplayFixture display) : IDisposa
 
         // A tween on the title draws the UI every frame it moves, and rests again once it has ended.
         var title = screen.startPanel!.Transform.Find("Content")!.Find("Title")!;
-        // (The frames run on the real clock: the tween is long enough to outlast ten of them on a busy machine.)
-        title.TweenLocalScale(new Vector3(1.2f), 2f);
+        // (The frames run on the real clock: the tween is long enough to outlast ten of them on a busy machine, and
+        // grows the title by pixels, beyond the UI's tolerance, on each frame of a quick one at 60 frames a second.)
+        title.TweenLocalScale(new Vector3(3f), 4f);
         for (var i = 0; i < 10; i++) host.RunFrame();
         Assert.Equal(10, renderer.OverlaysDrawn - overlays);
         Assert.Equal(scenes, renderer.ScenesDrawn);
-        for (var i = 0; i < 1000 && title.LocalScale.X < 1.2f; i++) host.RunFrame();
+        for (var i = 0; i < 2000 && title.LocalScale.X < 3f; i++) host.RunFrame();
         host.RunFrame();
         overlays = renderer.OverlaysDrawn;
         for (var i = 0; i < 30; i++) host.RunFrame();
