@@ -130,7 +130,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     public void SetLooping(int voice, bool loop)
     {
-        if (_streams.TryGetValue(voice, out var stream)) stream.Loop = loop;
+        if (_streams.TryGetValue(voice, out var stream)) stream.Feed.Loop = loop;
         else if (_voices.TryGetValue(voice, out var v) && v.Loop != loop) _voices[voice] = v with { Loop = loop };
     }
 
@@ -160,7 +160,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
         var stream = Raylib.LoadAudioStream((uint)clip.SampleRate, 32, 1);
         Raylib.SetAudioStreamBufferSizeDefault(0);
         if (!Raylib.IsAudioStreamValid(stream)) return 0;
-        var voice = new StreamVoice(clip, stream) { Loop = loop };
+        var voice = new StreamVoice(clip, stream, loop);
         // Both buffers are filled before it starts, so it never begins on silence.
         Feed(voice);
         Feed(voice);
@@ -185,30 +185,10 @@ public sealed class RaylibAudioDevice : IAudioDevice
         _endedStreams.Clear();
     }
 
-    // Fills one of the stream's buffers with the next samples of its clip, wrapping to the start when it loops and
-    // padding with silence after the end when it does not. A voice that does not loop has ended once both buffers
-    // queued after its last sample have been played.
+    // Fills one of the stream's buffers with the next samples of its clip.
     private unsafe void Feed(StreamVoice v)
     {
-        var samples = v.Clip.Samples;
-        var written = 0;
-        while (written < StreamChunk)
-        {
-            if (v.Cursor >= samples.Length)
-            {
-                if (!v.Loop) break;
-                v.Cursor = 0;
-            }
-            var n = Math.Min(StreamChunk - written, samples.Length - v.Cursor);
-            Array.Copy(samples, v.Cursor, _chunk, written, n);
-            v.Cursor += n;
-            written += n;
-        }
-        if (written < StreamChunk)
-        {
-            Array.Clear(_chunk, written, StreamChunk - written);
-            if (written == 0) v.SilentBuffers++;
-        }
+        v.Feed.Fill(_chunk);
         fixed (float* chunk = _chunk) Raylib.UpdateAudioStream(v.Stream, chunk, StreamChunk);
     }
 
@@ -243,20 +223,11 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     private readonly record struct Voice(Sound Sound, bool Loop, bool Paused);
 
-    private sealed class StreamVoice(AudioClip clip, AudioStream stream)
+    private sealed class StreamVoice(AudioClip clip, AudioStream stream, bool loop)
     {
-        public AudioClip Clip { get; } = clip;
+        public StreamFeed Feed { get; } = new(clip, loop);
         public AudioStream Stream { get; } = stream;
-        public bool Loop { get; set; }
         public bool Paused { get; set; }
-
-        /// <summary>The next sample of the clip to queue.</summary>
-        public int Cursor { get; set; }
-
-        /// <summary>Buffers of silence queued after the clip's end (a voice that does not loop).</summary>
-        public int SilentBuffers { get; set; }
-
-        // The second silent buffer is queued once the one holding the clip's last samples has been played.
-        public bool Ended => !Loop && SilentBuffers >= 2;
+        public bool Ended => Feed.Ended;
     }
 }
