@@ -153,29 +153,8 @@ public static class CharacterClips
     public const float Blend = 0.15f;
 
     /// <summary>The customers' state machine (see the class notes for its triggers).</summary>
-    public static AnimatorController Customer { get; } = new AnimatorController("customer")
-        .AddState("stand", Idle)
-        .AddState("sit", Sit)
-        .AddState("getout", GetOut)
-        .AddState("getin", GetIn)
-        .AddState("walk", Walk)
-        .AddState("happy", Happy)
-        .AddState("sad", Sad)
-        .AddState("nervous", Nervous)
-        .AddState("arrested", Arrested)
-        .AddTransition("getout", "stand", exitTime: 1f, duration: Blend)
-        .AddTransition("getin", "sit", exitTime: 1f)
-        .AddTransition("happy", "stand", exitTime: 1f, duration: Blend)
-        .AddTransition("sad", "stand", exitTime: 1f, duration: Blend)
-        .AddAnyStateTransition("sit", "idle")
-        .AddAnyStateTransition("getout", "exit", Blend)
-        .AddAnyStateTransition("getin", "entry", Blend)
-        .AddAnyStateTransition("walk", "walk", Blend)
-        .AddAnyStateTransition("stand", "wait", Blend)
-        .AddAnyStateTransition("nervous", "thief", Blend)
-        .AddAnyStateTransition("happy", "accept", Blend)
-        .AddAnyStateTransition("sad", "reject", Blend)
-        .AddAnyStateTransition("arrested", "arrest", Blend);
+    public static AnimatorController Customer { get; } =
+        CustomerMachine("customer", Idle, Sit, GetOut, GetIn, Walk, Happy, Sad, climbOutBlend: Blend);
 
     /// <summary>
     /// A customer's state machine fitted to the car the customer rides in: the triggers of <see cref="Customer"/>, with
@@ -202,30 +181,37 @@ public static class CharacterClips
             SeatedAt(p, 1f - Smooth((t / speed - seat.GetOutDelay) / seat.SlideSeconds), seat));
         var getIn = new AnimationClip("climb in", inLength, isLooping: false, (p, t) =>
             SeatedAt(p, Smooth((t / speed - seat.GetInDelay) / seat.SlideSeconds), seat));
-        return new AnimatorController($"customer {seat.Name}")
-            .AddState("stand", MannerClips.Wait(manner))
-            .AddState("sit", sit)
-            .AddState("getout", getOut)
-            .AddState("getin", getIn)
-            .AddState("walk", MannerClips.Walk(manner))
-            .AddState("happy", MannerClips.Cheer(manner))
-            .AddState("sad", MannerClips.Sulk(manner))
-            .AddState("nervous", Nervous)
-            .AddState("arrested", Arrested)
-            .AddTransition("getout", "stand", exitTime: 1f)
-            .AddTransition("getin", "sit", exitTime: 1f)
-            .AddTransition("happy", "stand", exitTime: 1f, duration: Blend)
-            .AddTransition("sad", "stand", exitTime: 1f, duration: Blend)
-            .AddAnyStateTransition("sit", "idle")
-            .AddAnyStateTransition("getout", "exit")
-            .AddAnyStateTransition("getin", "entry", Blend)
-            .AddAnyStateTransition("walk", "walk", Blend)
-            .AddAnyStateTransition("stand", "wait", Blend)
-            .AddAnyStateTransition("nervous", "thief", Blend)
-            .AddAnyStateTransition("happy", "accept", Blend)
-            .AddAnyStateTransition("sad", "reject", Blend)
-            .AddAnyStateTransition("arrested", "arrest", Blend);
+        // Climbing out of this seat is not blended: its clip itself carries the body from the seat to the root.
+        return CustomerMachine($"customer {seat.Name}", MannerClips.Wait(manner), sit, getOut, getIn,
+            MannerClips.Walk(manner), MannerClips.Cheer(manner), MannerClips.Sulk(manner), climbOutBlend: 0f);
     }
+
+    // The customer's states and triggers over the clips it is played with; only climbing out differs in its blends.
+    private static AnimatorController CustomerMachine(string name, AnimationClip stand, AnimationClip sit,
+        AnimationClip getOut, AnimationClip getIn, AnimationClip walk, AnimationClip happy, AnimationClip sad,
+        float climbOutBlend) => new AnimatorController(name)
+        .AddState("stand", stand)
+        .AddState("sit", sit)
+        .AddState("getout", getOut)
+        .AddState("getin", getIn)
+        .AddState("walk", walk)
+        .AddState("happy", happy)
+        .AddState("sad", sad)
+        .AddState("nervous", Nervous)
+        .AddState("arrested", Arrested)
+        .AddTransition("getout", "stand", exitTime: 1f, duration: climbOutBlend)
+        .AddTransition("getin", "sit", exitTime: 1f)
+        .AddTransition("happy", "stand", exitTime: 1f, duration: Blend)
+        .AddTransition("sad", "stand", exitTime: 1f, duration: Blend)
+        .AddAnyStateTransition("sit", "idle")
+        .AddAnyStateTransition("getout", "exit", climbOutBlend)
+        .AddAnyStateTransition("getin", "entry", Blend)
+        .AddAnyStateTransition("walk", "walk", Blend)
+        .AddAnyStateTransition("stand", "wait", Blend)
+        .AddAnyStateTransition("nervous", "thief", Blend)
+        .AddAnyStateTransition("happy", "accept", Blend)
+        .AddAnyStateTransition("sad", "reject", Blend)
+        .AddAnyStateTransition("arrested", "arrest", Blend);
 
     /// <summary>
     /// The police officer: stands; "police" walks for <paramref name="walkSeconds"/> of real time at the animator's
