@@ -114,5 +114,11 @@ public sealed class DayLightTests
         light.ShowPosition(3.5f);
         Assert.Equal(DayLight.Lerp(DayLight.Of(TimeOfDay.SUNSET), DayLight.Of(TimeOfDay.EVENING), 0.5f), light.Current);
         Assert.Equal(TimeOfDay.EVENING, light.Setting);
+
+        // The nearest setting is not yet shown, so asking for it still changes the light all the way to it.
+        light.TransitionTo(TimeOfDay.EVENING);
+        Assert.True(light.IsChanging);
+        host.RunFor(2.1);
+        Assert.Equal(DayLight.Of(TimeOfDay.EVENING), light.Current);
     }
 }

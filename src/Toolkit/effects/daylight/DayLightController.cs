@@ -68,7 +68,8 @@ public sealed class DayLightController : Component
     /// </summary>
     public void TransitionTo(TimeOfDay t_TimeOfDay)
     {
-        if (t_TimeOfDay == Setting && (m_Transition.IsActive || Current == m_To)) return;
+        // After ShowPosition the setting is only the nearest one, and its own light may not be what is shown.
+        if (t_TimeOfDay == Setting && (m_Transition.IsActive || Current == DayLight.Of(t_TimeOfDay))) return;
         m_Transition.Kill();
         Setting = t_TimeOfDay;
         m_From = Current;
