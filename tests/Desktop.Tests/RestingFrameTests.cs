@@ -125,6 +125,25 @@ public sealed partial class RestingFrameTests(DisplayFixture display) : IDisposa
 
     // A window on the given display: glfw finds its display through the process environment, which is set only while
     // the window opens (the other tests give their children a display of their own).
+    [Fact]
+    public void A_model_picture_shows_the_model_on_a_clear_background()
+    {
+        Assert.True(display.Display is not null, display.Problem);
+        using var host = OpenHost(display.Display!, _data);
+        var model = new GameObject("box", host.Engine);
+        model.AddComponent<MeshRenderer>(r => r.Mesh = new Kerbside.Art.MeshBuilder().Box(new Vector3(2f, 1f, 1f), Color.FromHex("#D9453B")).ToMesh("box"));
+
+        var picture = host.Engine.RenderModelToTexture(model, 64)!;
+
+        // The box fills the middle of the picture; the corners stay clear.
+        var pixels = picture.Pixels.ToArray();
+        Assert.Equal(255, pixels[(32 * 64 + 32) * 4 + 3]);
+        Assert.Equal(0, pixels[3]);
+        var covered = 0;
+        for (var i = 3; i < pixels.Length; i += 4) if (pixels[i] > 0) covered++;
+        Assert.InRange(covered, 64 * 64 / 8, 64 * 64 - 1);
+    }
+
     private static DesktopHost OpenHost(string displayName, string data, DesktopOptions? options = null)
     {
         var services = new EngineServices(new MemoryPreferenceStore(), data, new CountingVibration(),

@@ -61,6 +61,8 @@ public sealed unsafe class ModelPictures
             RaylibRenderer.EndWorld();
         }
         target.End();
+        // The picture is the scene alone: it becomes the finished image that is read back, with no UI over it.
+        target.ShowScene();
         var image = target.ReadImage();
         try
         {
