@@ -45,4 +45,50 @@ public sealed class GarageSessionTests
         Assert.Equal([5], GarageReader.Read(File.ReadAllBytes(file.FilePath)).savedCarProfiles.Keys);
         Assert.False(session.SaveFailed);
     }
+
+    public static TheoryData<bool> OpenableAtStart => new() { true, false };
+
+    // Once the file has been taken in, the garage in memory is the garage: saves, loads and sales never read the file
+    // again. While it could not be opened, each save or load tries it once, until one reads.
+    [Theory]
+    [MemberData(nameof(OpenableAtStart))]
+    public void The_garage_file_is_read_at_start_and_again_only_while_it_could_not_be_opened(bool openable)
+    {
+        using var folder = new TempFolder();
+        new GarageFile(folder.Path).Save(new SavedClass { savedCarProfiles = { [3] = Owned(3) } });
+        int reads = 0;
+        bool blocked = !openable;
+        var file = new GarageFile(folder.Path, openRead: path =>
+        {
+            reads++;
+            return blocked ? throw new IOException("held open by another program") : File.OpenRead(path);
+        });
+        var session = new GarageSession(file, new MemoryPreferenceStore(), new Log());
+
+        session.Start();
+        Assert.Equal(1, reads);
+        Assert.Equal(blocked, session.SavingHeld);
+        if (blocked)
+        {
+            session.Add(Owned(5), 5);
+            Assert.False(session.Save());
+            session.Load();
+            Assert.Equal(3, reads);
+            blocked = false;
+            Assert.True(session.Save());
+            Assert.Equal(4, reads);
+        }
+        int taken = reads;
+
+        session.Add(Owned(7), 7);
+        Assert.True(session.Save());
+        session.Load();
+        session.Remove(3);
+        Assert.True(session.Save());
+        session.Load();
+
+        Assert.Equal(taken, reads);
+        Assert.Equal(openable ? [7] : [5, 7], session.Garage.savedCarProfiles.Keys);
+        Assert.Equal(session.Garage.savedCarProfiles.Keys, GarageReader.Read(File.ReadAllBytes(file.FilePath)).savedCarProfiles.Keys);
+    }
 }
