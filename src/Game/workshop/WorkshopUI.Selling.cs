@@ -183,8 +183,6 @@ public sealed partial class WorkshopUI
         {
             Engine.Log.Error($"The sale of garage key {key} was not made: {sold.Reason}");
             m_Selling = false;
-            workshopCanvas?.SetActive(true);
-            ShowInfoPanel(SelectedCar());
             ShowRefusal();
             yield break;
         }
@@ -220,8 +218,6 @@ public sealed partial class WorkshopUI
         workshopCanvas?.SetActive(false);
         if (!screen.BuyerCarIns(car, key))
         {
-            workshopCanvas?.SetActive(true);
-            ShowInfoPanel(SelectedCar());
             ShowRefusal();
             return;
         }
@@ -230,8 +226,11 @@ public sealed partial class WorkshopUI
         Sold?.Invoke(car, value);
     }
 
+    // A sale the ledger refused, by either path: the workshop comes back on the car, which stays, and the card says so.
     private void ShowRefusal()
     {
+        workshopCanvas?.SetActive(true);
+        ShowInfoPanel(SelectedCar());
         if (saleNotice is not null)
         {
             saleNotice.Text = RefusedText;
