@@ -168,7 +168,8 @@ public sealed partial class CDGameplay
         Engine.Destroy(carObject);
         Engine.Destroy(characterObject);
         UIManager? ui = dealing.Of(this);
-        int? coins = DealLedger.Of(Engine).TakeLevelCoinChange();
+        DealLedger ledger = DealLedger.Of(Engine);
+        int? coins = ledger.TakeLevelCoinChange();
 
         StartRoutine(IdleRoutine());
         ui?.ResetLevel();
@@ -179,7 +180,7 @@ public sealed partial class CDGameplay
         police.Of(this)?.ResetArrest();
         if (manager.Of(this) is { } gm)
         {
-            int? balance = coins is null ? null : BasicCoinTracker.CoinStoreOf(Engine).GetBalance(CurrencyType.COIN);
+            int? balance = coins is null ? null : ledger.Coins;
             analytics.Of(this)?.LevelCompleted(gm.levelNumber - 1, coins, balance);
         }
     }

@@ -118,7 +118,7 @@ public sealed partial class UIManager
 
     private void ShowNotEnough(int asking)
     {
-        int balance = BasicCoinTracker.CoinStoreOf(Engine).GetBalance(CurrencyType.COIN);
+        int balance = Ledger.Coins;
         notEnough?.SetActive(true);
         if (notEnoughText is not null)
         {
