@@ -1,4 +1,3 @@
-using System.Globalization;
 using Kerbside.Engine;
 
 /// <summary>
@@ -109,8 +108,7 @@ public sealed partial class CDGameplay : BaseCarDealerBehaviour, ICustomerLevel
             Engine.Log.Error("The bought car could not be added to the garage: no game manager or no level record");
             return;
         }
-        Engine.Log.Info(gm.levelNumber.ToString(CultureInfo.InvariantCulture) + " Level number while saving data");
-        gm.AddCarToSave(m_CurrentLevelData.carProfile, gm.levelNumber);
+        gm.Ledger.KeepBoughtCar(m_CurrentLevelData.carProfile);
     }
 
     /// <summary>Whether a car bought in this level joins the garage: not while a buyer is dealing, nor after a quick sale

@@ -151,11 +151,17 @@ public sealed class DealLedger
         LevelCoinChange -= askingPrice;
         if (keepCar && car is not null)
         {
-            m_Log.Info(LevelNumber.ToString(CultureInfo.InvariantCulture) + " Level number while saving data");
-            Garage.Add(car, LevelNumber);
+            KeepBoughtCar(car);
         }
         AdvanceLevelCounters();
         return Saved(-askingPrice);
+    }
+
+    /// <summary>Files a bought car in the garage under this level's number; only memory changes (the purchase saves).</summary>
+    public void KeepBoughtCar(CarProfile car)
+    {
+        m_Log.Info(LevelNumber.ToString(CultureInfo.InvariantCulture) + " Level number while saving data");
+        Garage.Add(car, LevelNumber);
     }
 
     /// <summary>A customer dealt with without coins changing hands (turned away, the notice closed, a buyer shown the
