@@ -4,7 +4,7 @@ using Kerbside.Art;
 using Kerbside.Engine;
 
 /// <summary>
-/// The time of day: a small lot (a car, a cone, a tyre stack and a street lamp on a patch of tarmac) lit by a
+/// The time of day: a small lot (a car, a cone, a tyre stack and the front's street lamp on a patch of tarmac) lit by a
 /// DayLightController on the gallery's camera. The slider scrubs through the day (ShowPosition), the five buttons
 /// change to a setting over the controller's transition (TransitionTo), and the lamp lights up when the controller
 /// says the lamps are on. The lot is seen through a camera of the station's own, so the gallery's keeps its light.
@@ -74,11 +74,11 @@ public sealed class DayLightStation : ToolkitStation
         var lampAt = Ground(300, -40);
         var post = world.CreateChild("Lamp post");
         post.Transform.Position = lampAt;
-        ArtKit.Show(post, s_Post.Value, Materials.Matte, castsShadow: true);
+        ArtKit.Show(post, FrontLamps.PostMesh, Materials.Matte, castsShadow: true);
         var glow = world.CreateChild("Lamp glow");
         glow.Transform.Position = lampAt;
-        ArtKit.Part("Bulb", glow, s_Bulb.Value, Materials.Lamp);
-        ArtKit.Part("Pool", glow, s_Pool.Value, PoolMaterial);
+        ArtKit.Part("Bulb", glow, FrontLamps.GlowMesh, Materials.Lamp);
+        ArtKit.Part("Pool", glow, FrontLamps.PoolMesh, FrontLamps.PoolMaterial);
         glow.SetActive(false);
 
         Light = world.AddComponent<DayLightController>(d =>
@@ -155,33 +155,10 @@ public sealed class DayLightStation : ToolkitStation
         prop.Transform.Position = at;
     }
 
-    private static readonly Lazy<Mesh> s_Post = new(() =>
-    {
-        var dark = Color.FromHex("#3C4350");
-        var b = new MeshBuilder();
-        b.Cylinder(0.16f, 0.2f, 8, dark, at: ArtKit.At(0, 0.1f, 0));
-        b.Cylinder(0.07f, 2.9f, 8, dark, at: ArtKit.At(0, 1.45f, 0));
-        b.RoundedBox(new Vector3(0.44f, 0.14f, 0.34f), 0.03f, dark, ArtKit.At(0, 2.95f, 0));
-        b.Box(new Vector3(0.36f, 0.08f, 0.26f), Color.FromHex("#D9DCCF"), ArtKit.At(0, 2.85f, 0));
-        return b.ToMesh("gallery lamp post");
-    });
-
     // A field of grass with the lot's tarmac in the middle, a kerb along its far side.
     private static readonly Lazy<Mesh> s_Ground = new(() => new MeshBuilder()
         .Plane(240, 240, Palette.Grass, ArtKit.At(0, 0, 0))
         .Box(new Vector3(12f, 0.04f, 9f), Palette.Asphalt, ArtKit.At(0, 0.02f, 0f))
         .Box(new Vector3(12f, 0.12f, 0.3f), Palette.Pavement, ArtKit.At(0, 0.06f, 4.6f))
         .ToMesh("gallery lot"));
-
-    // The lamp's light on the ground: warm, see-through and lit whatever the hour.
-    private static Material PoolMaterial { get; } = new("gallery lamp pool", new Color(1f, 1f, 1f, 0.32f), gloss: 0f, emission: 1f);
-
-    // A little larger than the unlit glass, so it covers it.
-    private static readonly Lazy<Mesh> s_Bulb = new(() => new MeshBuilder()
-        .Box(new Vector3(0.38f, 0.1f, 0.28f), Color.FromHex("#FFE7A3"), ArtKit.At(0, 2.85f, 0))
-        .ToMesh("gallery lamp bulb"));
-
-    private static readonly Lazy<Mesh> s_Pool = new(() => new MeshBuilder()
-        .Cylinder(1.4f, 0.01f, 20, Color.FromHex("#FFE7A3"), at: ArtKit.At(0, 0.02f, 0))
-        .ToMesh("gallery lamp pool"));
 }

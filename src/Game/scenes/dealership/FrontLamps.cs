@@ -30,14 +30,22 @@ public static class FrontLamps
     /// <summary>The lamps' ground pools: warm and see-through, lit whatever the light.</summary>
     public static Material PoolMaterial { get; } = new("lamp pool", new Color(1f, 1f, 1f, 0.32f), gloss: 0f, emission: 1f);
 
+    /// <summary>A street lamp standing at its origin: the post, the arm and the unlit head.</summary>
+    public static Mesh PostMesh => s_Post.Value;
+
+    /// <summary>The lit glass of a lamp at its origin, drawn over the unlit one.</summary>
+    public static Mesh GlowMesh => s_Glow.Value;
+
+    /// <summary>The warm pool of light on the ground under a lamp at its origin (with <see cref="PoolMaterial"/>).</summary>
+    public static Mesh PoolMesh => s_Pool.Value;
+
     /// <summary>The lamp posts with their unlit heads, under <paramref name="parent"/> (before it is merged).</summary>
     public static void AddPosts(GameObject parent)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        Mesh post = s_Post.Value;
         for (int i = 0; i < LampPosts.Length; i++)
         {
-            ArtKit.Part($"StreetLamp{i}", parent, post, Materials.Matte, LampPosts[i]);
+            ArtKit.Part($"StreetLamp{i}", parent, PostMesh, Materials.Matte, LampPosts[i]);
         }
     }
 
@@ -48,8 +56,8 @@ public static class FrontLamps
         var root = new GameObject(NightLightsObjectName, engine);
         for (int i = 0; i < LampPosts.Length; i++)
         {
-            ArtKit.Part($"LampGlow{i}", root, s_Glow.Value, Materials.Lamp, LampPosts[i]);
-            ArtKit.Part($"LampPool{i}", root, s_Pool.Value, PoolMaterial, LampPosts[i]);
+            ArtKit.Part($"LampGlow{i}", root, GlowMesh, Materials.Lamp, LampPosts[i]);
+            ArtKit.Part($"LampPool{i}", root, PoolMesh, PoolMaterial, LampPosts[i]);
         }
         ArtKit.Part("LitWindows", root, s_Windows.Value, Materials.Lamp, DealershipLayout.ShopFront);
         StaticBatcher.Batch(root);
