@@ -81,8 +81,7 @@ public static class GearGameBuilder
                 g.audioSource = audio;
                 g.fitClip = WorkshopSounds.GearClick;
                 // The keys carry the gear over every axle, the empty one and the fixed gears', left to right.
-                g.axles = root.Transform.Children.Where(c => c.GameObject.Name is "Axle" || c.GameObject.Name.StartsWith("Gear ", StringComparison.Ordinal))
-                    .OrderBy(c => c.Position.X).ToList();
+                g.axles = wheels.Select(w => w.Parent!).Append(place.Transform).OrderBy(a => a.Position.X).ToList();
             });
             root.AddComponent<GearTrainSpin>(s =>
             {
