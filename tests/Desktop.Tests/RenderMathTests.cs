@@ -87,6 +87,30 @@ public sealed class RenderMathTests
         AssertClose(new Vector3(5, 0.3f + BlobShadows.Lift, 0), footprint.Center);
     }
 
+    // A post 4 m tall standing right of the view (20 m ahead, where the view is about 11.5 m wide each side): the post
+    // itself is out of view, its shadow is in view only where the light draws it out across the ground towards the middle.
+    [Theory]
+    [InlineData(0f, false)]  // a sun overhead: the shadow lies under the post, out of view
+    [InlineData(-3f, true)]  // a low sun on the right: the shadow reaches 12 m left, into the view
+    [InlineData(3f, false)]  // a low sun on the left: the shadow reaches further out
+    public void A_caster_out_of_view_is_on_screen_when_its_drawn_out_shadow_falls_into_it(float reachX, bool shown)
+    {
+        using var host = new HeadlessHost();
+        var post = new GameObject("Post", host.Engine);
+        post.Transform.Position = new Vector3(14, -1, 20);
+        var renderer = post.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = new Mesh("post",
+                [new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 0, 0.5f), new Vector3(0, 4, 0)],
+                [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ], [Color.White, Color.White, Color.White], [0, 1, 2]);
+            r.CastsBlobShadow = true;
+        });
+        var frustum = LookingDownZ();
+
+        Assert.False(frustum.Intersects(RenderMath.TransformBounds(renderer.Mesh!.Bounds, post.Transform.LocalToWorld)));
+        Assert.Equal(shown, RaylibRenderer.Shows(frustum, renderer, new Vector3(reachX, 0, 0)));
+    }
+
     private static void AssertClose(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");

@@ -213,11 +213,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
             // Only what the camera shows counts: a customer moving out of view changes nothing on screen.
             var (view, projection) = MatricesOf(c, Width / (float)Height);
             var frustum = Frustum.FromViewProjection(view * projection);
+            var reach = LightOf(c).ShadowReach;
             var renderers = _collector.MeshRenderers;
             for (var k = 0; k < renderers.Count; k++)
             {
                 var r = renderers[k];
-                if (!c.Renders(r.GameObject.Layer) || !Shows(frustum, r)) continue;
+                if (!c.Renders(r.GameObject.Layer) || !Shows(frustum, r, reach)) continue;
                 hash.AddIdentity(r);
                 hash.AddIdentity(r.Mesh);
                 hash.Add(r.Mesh!.Version);
@@ -236,14 +237,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
         return hash.Value;
     }
 
-    // Whether the renderer's mesh, or the shadow it casts, lies in the view.
-    private static bool Shows(in Frustum frustum, MeshRenderer r)
+    /// <summary>
+    /// Whether the renderer's mesh, or the shadow it casts drawn out by <paramref name="shadowReach"/> as the view's
+    /// light draws it, lies in the view: a caster outside the view whose long shadow falls into it is on screen.
+    /// </summary>
+    public static bool Shows(in Frustum frustum, MeshRenderer r, Vector3 shadowReach)
     {
         var mesh = r.Mesh!;
         var model = r.Transform.LocalToWorld;
         if (mesh.TriangleCount > 0 && frustum.Intersects(RenderMath.TransformBounds(mesh.Bounds, model))) return true;
         if (!r.CastsBlobShadow) return false;
-        var q = BlobShadows.Footprint(mesh.Bounds, model, BlobShadows.LowestPoint(r.GameObject));
+        var q = BlobShadows.Footprint(mesh.Bounds, model, BlobShadows.LowestPoint(r.GameObject), shadowReach);
         return frustum.Intersects(BoundingBox.FromPoints([q.A, q.B, q.C, q.D]));
     }
 
@@ -256,6 +260,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
             if (!_overlayPainters[i].AddPictureState(engine, ref hash)) return null;
         return hash.Value;
     }
+
+    // A camera that carries a light of its own (a time of day) is drawn in it; the others in the renderer's.
+    private SceneLighting LightOf(Camera camera) => camera.Light is { } own ? SceneLighting.From(own) : Lighting;
 
     /// <summary>The camera's view matrix and OpenGL-range projection for this target's aspect.</summary>
     public (Matrix4x4 View, Matrix4x4 Projection) MatricesOf(Camera camera, float aspect) =>
@@ -270,8 +277,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
         var frustum = Frustum.FromViewProjection(view * projection);
         BeginWorld(view, projection);
         var haze = RaylibColors.Rgb(camera.BackgroundBottom);
-        // A camera that carries a light of its own (a time of day) is drawn in it; the others in the renderer's.
-        var light = camera.Light is { } own ? SceneLighting.From(own) : Lighting;
+        var light = LightOf(camera);
         Lit.SetScene(light, camera.Transform.Position, haze, HazeRange.X, HazeRange.Y);
 
         _transparent.Clear();
