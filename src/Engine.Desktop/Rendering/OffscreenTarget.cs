@@ -24,8 +24,8 @@ public sealed unsafe class OffscreenTarget : IDisposable
     private uint _depthBuffer;
     private bool _disposed;
 
-    /// <param name="samples">Samples per pixel; 0 or 1 for none. Falls back to none when the driver cannot.</param>
-    /// <param name="samples">Samples per pixel for the scene; above 1 it is multisampled (when the driver offers it).</param>
+    /// <param name="samples">Samples per pixel for the scene; above 1 it is multisampled (falling back to one sample when
+    /// the driver cannot), 0 or 1 for none.</param>
     /// <param name="filter">When the scene is not multisampled, the filter that smooths its edges once it is drawn.</param>
     public OffscreenTarget(int width, int height, int samples, Log? log = null, EdgeFilter? filter = null)
     {
