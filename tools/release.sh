@@ -71,13 +71,11 @@ case "$rid" in
     sed -e "s/@VERSION@/$version/g" "$tools/kerbside-motors.desktop" > "$stage/kerbside-motors.desktop"
     cp "$tools/install-desktop-entry.sh" "$stage/"
     readme linux > "$stage/README.txt"
-    licenses "$stage/licenses"
     ;;
   win-x64)
     cp "$publish/$exe" "$publish/$native" "$stage/"
     cp -r "$publish/assets" "$stage/"
     readme windows | sed 's/$/\r/' > "$stage/README.txt"
-    licenses "$stage/licenses"
     ;;
   osx-*)
     app="$stage/Kerbside Motors.app/Contents"
@@ -89,9 +87,9 @@ case "$rid" in
     sed -e "s/@VERSION@/$version/g" "$tools/Info.plist" > "$app/Info.plist"
     printf 'APPL????' > "$app/PkgInfo"
     readme macos > "$stage/README.txt"
-    licenses "$stage/licenses"
     ;;
 esac
+licenses "$stage/licenses"
 
 # Files readable by all and written by the owner alone, whatever modes the package cache gave them; only the
 # programs are executable.
