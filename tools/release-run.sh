@@ -14,7 +14,10 @@ version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' "$root/src/App/App.cspro
 
 tmp=$(mktemp -d)
 xvfb=
+pid=
+# A check that fails while the headless game runs leaves it running otherwise.
 cleanup() {
+  [ -n "$pid" ] && kill -KILL "$pid" 2>/dev/null || true
   [ -n "$xvfb" ] && kill "$xvfb" 2>/dev/null || true
   rm -rf "$tmp"
 }
@@ -48,6 +51,7 @@ fi
 kill -TERM "$pid"
 code=0
 wait "$pid" || code=$?
+pid=
 [ "$code" -eq 0 ] || { cat "$tmp/headless.out" >&2; fail "the headless game ended with exit code $code after SIGTERM"; }
 grep -q "(headless)\." "$data/player.log" || fail "the headless game did not log its stop"
 [ "$(cat "$tmp/headless.out")" = "Kerbside Motors $version: progress is kept in $data (the log: player.log there; --verbose shows it here)." ] \
