@@ -41,6 +41,35 @@ public sealed class DataFolderLogTests : IDisposable
     }
 
     [Fact]
+    public void Lines_led_by_a_number_and_lines_of_a_new_millisecond_or_frame_are_written_whole()
+    {
+        using var host = new HeadlessHost(dataFolder: _folder);
+        DateTime now = s_now;
+        using var sink = new FileLogSink(LogPath, utcNow: () => now);
+        sink.Attach(host.Log);
+        string longText = " " + new string('ü', 400);
+
+        host.Log.Error(12, " Key saved here");
+        host.Log.Info(-7, "");
+        now = now.AddMilliseconds(1);
+        host.Log.Error(int.MinValue, longText);
+        host.Tick();
+        host.Log.Info(3, " Card holder list count");
+        now = now.AddSeconds(59);
+        host.Log.Warning("plain");
+        sink.Flush();
+
+        Assert.Equal([
+            "2025-06-01T12:00:00.123Z [frame 0] ERROR 12 Key saved here",
+            "2025-06-01T12:00:00.123Z [frame 0] INFO -7",
+            "2025-06-01T12:00:00.124Z [frame 0] ERROR -2147483648" + longText,
+            "2025-06-01T12:00:00.124Z [frame 1] INFO 3 Card holder list count",
+            "2025-06-01T12:00:59.124Z [frame 1] WARNING plain",
+        ], Lines());
+        Assert.Equal("3 Card holder list count", new LogEntry(LogLevel.Information, " Card holder list count", 0, Number: 3).Message);
+    }
+
+    [Fact]
     public void A_failure_is_on_disk_at_once_with_every_line_before_it()
     {
         using var host = new HeadlessHost(dataFolder: _folder);

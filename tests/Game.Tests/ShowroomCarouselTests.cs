@@ -59,6 +59,28 @@ public sealed class ShowroomCarouselTests
         Assert.Equal([0f, -0.8f, -1.6f], slots.Select(s => MathF.Round(s.Transform.LocalPosition.Z, 4) + 0f));
     }
 
+    public static TheoryData<Mode, string[]> FillLines => new()
+    {
+        // Errors marked "E ", plain lines "I ", in the order written.
+        { Mode.JustBought, ["E 3 Total car cound", "E DEFAULT", "I 4", "E ELSE", "I 7", "E ELSE", "I 9", "I 3 Card holder list count"] },
+        { Mode.BuyerWaiting, ["E 3 Total car cound", "I 4", "E IF", "I 7", "E IF", "I 9", "E IF", "I 3 Card holder list count"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(FillLines))]
+    public void A_fill_logs_every_car_in_the_garages_order_in_the_rows_own_words(Mode mode, string[] lines)
+    {
+        using var folder = new TempFolder();
+        using Dealership game = Dealership.Open(folder);
+        game.Level.m_CurrentLevelData = new LevelData { carProfile = new CarProfile { levelNumber = 9 } };
+        game.Level.isBuyer = mode == Mode.BuyerWaiting;
+        game.Log.Clear();
+
+        game.Carousel.InstantiateCar(Garage(s_ThreeCars));
+
+        Assert.Equal(lines, game.Log.Entries.Select(e => (e.Level == LogLevel.Error ? "E " : "I ") + e.Message));
+    }
+
     public static TheoryData<int, string, int[]> Presses => new()
     {
         { 3, "RRRLLL", [1, 2, 2, 1, 0, 0] },

@@ -23,6 +23,8 @@ public sealed class FileLogSink : IDisposable
 
     private readonly Func<DateTime> _utcNow;
     private readonly Action<LogEntry> _write;
+    // Lines are made in one reused buffer, so an ordinary line costs no allocation.
+    private readonly LineWriter _lines = new();
     private FileStream? _stream;
     private Log? _attachedTo;
 
@@ -78,10 +80,9 @@ public sealed class FileLogSink : IDisposable
     public void Write(LogEntry entry)
     {
         if (_stream is null) return;
-        var line = Format(_utcNow(), entry);
         try
         {
-            _stream.Write(Encoding.UTF8.GetBytes(line));
+            _stream.Write(_lines.Line(_utcNow(), entry));
             if (entry.Failure) _stream.Flush();
             // The sink only appends, so the position is the length.
             if (_stream.Position > MaxBytes) Trim();
@@ -109,14 +110,70 @@ public sealed class FileLogSink : IDisposable
     /// <summary>One line of the file, ending in a line feed.</summary>
     public static string Format(DateTime utc, LogEntry entry)
     {
-        var level = entry.Level switch
+        return Encoding.UTF8.GetString(new LineWriter().Line(utc, entry));
+    }
+
+    /// <summary>
+    /// Makes lines as UTF-8 bytes in a buffer of its own. The time and frame that begin a line are formatted once for
+    /// all the lines of the same millisecond and frame, which is most of a frame that logs many.
+    /// </summary>
+    private sealed class LineWriter
+    {
+        private const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
+
+        private byte[] _buffer = new byte[256];
+        private readonly byte[] _prefix = new byte[64];
+        private int _prefixLength;
+        private long _prefixMillisecond = long.MinValue;
+        private long _prefixFrame = long.MinValue;
+
+        public ReadOnlySpan<byte> Line(DateTime utc, in LogEntry entry)
         {
-            LogLevel.Warning => "WARNING",
-            LogLevel.Error => "ERROR",
-            _ => "INFO",
-        };
-        return string.Create(CultureInfo.InvariantCulture,
-            $"{utc.ToUniversalTime():yyyy-MM-dd'T'HH:mm:ss.fff'Z'} [frame {entry.Frame}] {level} {entry.Message}\n");
+            utc = utc.ToUniversalTime();
+            long millisecond = utc.Ticks / TimeSpan.TicksPerMillisecond;
+            if (millisecond != _prefixMillisecond || entry.Frame != _prefixFrame)
+            {
+                WritePrefix(utc, entry.Frame);
+                _prefixMillisecond = millisecond;
+                _prefixFrame = entry.Frame;
+            }
+            ReadOnlySpan<byte> level = entry.Level switch
+            {
+                LogLevel.Warning => "WARNING "u8,
+                LogLevel.Error => "ERROR "u8,
+                _ => "INFO "u8,
+            };
+            string text = entry.Text ?? "";
+            // The longest a line can be: prefix, level, an int, the text at three bytes a character, the line feed.
+            int most = _prefixLength + level.Length + 11 + Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+            if (_buffer.Length < most) _buffer = new byte[Math.Max(most, 2 * _buffer.Length)];
+
+            Span<byte> line = _buffer;
+            _prefix.AsSpan(0, _prefixLength).CopyTo(line);
+            int at = _prefixLength;
+            level.CopyTo(line[at..]);
+            at += level.Length;
+            if (entry.Number is { } number)
+            {
+                number.TryFormat(line[at..], out int digits, default, CultureInfo.InvariantCulture);
+                at += digits;
+            }
+            at += Encoding.UTF8.GetBytes(text, line[at..]);
+            line[at++] = (byte)'\n';
+            return line[..at];
+        }
+
+        private void WritePrefix(DateTime utc, long frame)
+        {
+            Span<byte> prefix = _prefix;
+            utc.TryFormat(prefix, out int at, TimeFormat, CultureInfo.InvariantCulture);
+            " [frame "u8.CopyTo(prefix[at..]);
+            at += 8;
+            frame.TryFormat(prefix[at..], out int digits, default, CultureInfo.InvariantCulture);
+            at += digits;
+            "] "u8.CopyTo(prefix[at..]);
+            _prefixLength = at + 2;
+        }
     }
 
     /// <summary>Keeps the newest half of the file, starting at a line, under a marker line.</summary>

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Kerbside.Engine;
 
 public enum LogLevel { Information, Warning, Error }
@@ -6,7 +8,16 @@ public enum LogLevel { Information, Warning, Error }
 /// Written because something is failing (an exception caught, a save that did not happen): a sink that keeps lines
 /// back to write them together writes this one, and everything before it, at once.
 /// </param>
-public readonly record struct LogEntry(LogLevel Level, string Message, long Frame, bool Failure = false);
+/// <param name="Text">The message, or with <paramref name="Number"/> the part of it after the number.</param>
+/// <param name="Number">
+/// A number that begins the message, kept apart so that a line such as "12 Key saved here" costs no text of its own
+/// until a sink asks for <see cref="Message"/> (a sink that writes bytes writes the number as it is).
+/// </param>
+public readonly record struct LogEntry(LogLevel Level, string Text, long Frame, bool Failure = false, int? Number = null)
+{
+    /// <summary>The whole message: the number, if any, followed by the text.</summary>
+    public string Message => Number is { } n ? n.ToString(CultureInfo.InvariantCulture) + Text : Text;
+}
 
 /// <summary>
 /// The engine log. Lines go to every attached sink; tests attach a <see cref="LogCapture"/>
@@ -26,9 +37,17 @@ public sealed class Log
     /// <summary>An error written because the game is failing (see <see cref="LogEntry.Failure"/>).</summary>
     public void Failure(string message) => Write(LogLevel.Error, message, failure: true);
 
-    public void Write(LogLevel level, string message, bool failure = false)
+    /// <summary>A line made of <paramref name="number"/> followed by <paramref name="text"/> ("12 Key saved here").</summary>
+    public void Info(int number, string text) => Write(new LogEntry(LogLevel.Information, text ?? "", _frame(), Number: number));
+
+    /// <inheritdoc cref="Info(int, string)"/>
+    public void Error(int number, string text) => Write(new LogEntry(LogLevel.Error, text ?? "", _frame(), Number: number));
+
+    public void Write(LogLevel level, string message, bool failure = false) =>
+        Write(new LogEntry(level, message ?? "", _frame(), failure));
+
+    private void Write(in LogEntry entry)
     {
-        var entry = new LogEntry(level, message ?? "", _frame(), failure);
         for (var i = 0; i < _sinks.Count; i++) _sinks[i](entry);
     }
 

@@ -158,8 +158,8 @@ public sealed class GameManagerGM : BaseCarDealerManager
         foreach (KeyValuePair<int, CarProfile> entry in m_SavedClass.savedCarProfiles)
         {
             list.Add(entry.Value);
-            Engine.Log.Error(entry.Value.levelNumber.ToString(CultureInfo.InvariantCulture) + " LEVEL NUMBER SAVED AS CAR PROFILE");
-            Engine.Log.Error(entry.Key.ToString(CultureInfo.InvariantCulture) + " Key saved here");
+            Engine.Log.Error(entry.Value.levelNumber, " LEVEL NUMBER SAVED AS CAR PROFILE");
+            Engine.Log.Error(entry.Key, " Key saved here");
         }
         return list;
     }

@@ -60,7 +60,7 @@ public sealed class SlidingController : Component, ICleanCarStage
     {
         ArgumentNullException.ThrowIfNull(carList);
         int n = carList.Count;
-        Engine.Log.Error(n.ToString(CultureInfo.InvariantCulture) + " Total car cound");
+        Engine.Log.Error(n, " Total car cound");
         // A row still filled (never reset) is emptied first, so no copy is left behind under the new one.
         ReleaseAll();
         InstantitateHolder(carList);
@@ -80,7 +80,7 @@ public sealed class SlidingController : Component, ICleanCarStage
         for (int i = 0; i < n; i++)
         {
             CarProfile car = carList[i];
-            Engine.Log.Info(car.levelNumber.ToString(CultureInfo.InvariantCulture));
+            Engine.Log.Info(car.levelNumber, "");
             if (i >= m_Row.Count)
             {
                 continue;
@@ -113,7 +113,7 @@ public sealed class SlidingController : Component, ICleanCarStage
         }
         totalCarInstantiate += occupied;
         BuildAroundSelection();
-        Engine.Log.Info(m_Row.Count.ToString(CultureInfo.InvariantCulture) + " Card holder list count");
+        Engine.Log.Info(m_Row.Count, " Card holder list count");
     }
 
     /// <summary>Podiums built on each side of the selected one: the neighbours in view and the next ones to slide in.</summary>
