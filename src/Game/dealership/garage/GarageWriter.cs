@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using System.Text;
 using static GarageFormat;
@@ -20,6 +21,9 @@ using static GarageFormat;
 /// the cars in order; "HashSize" is its bucket count then. A dictionary that never held an entry has
 /// HashSize 0 and no "KeyValuePairs" member.</item>
 /// </list>
+/// The file is made in memory and handed to the stream in one write. What a save needs (the bytes, the map of ids,
+/// the queue of cars) is kept for the next save on the same thread, so saving a large garage again and again
+/// allocates nothing after the first time.
 /// </remarks>
 public static class GarageWriter
 {
@@ -50,10 +54,22 @@ public static class GarageWriter
             }
         }
 
-        using var writer = new BinaryWriter(stream, s_utf8, leaveOpen: true);
-        new Session(writer, libraryName, cars.Count).WriteGraph(cars);
-        writer.Flush();
+        Session session = t_session ??= new Session();
+        session.Begin(libraryName, cars.Count);
+        try
+        {
+            session.WriteGraph(cars);
+            stream.Write(session.Bytes);
+        }
+        finally
+        {
+            session.End();
+        }
     }
+
+    // The session of this thread's last save, reused (saves run on the main thread; tests write from several).
+    [ThreadStatic]
+    private static Session? t_session;
 
     /// <summary>Writes the garage into a new byte array.</summary>
     public static byte[] ToBytes(SavedClass garage, string? libraryName = null)
@@ -65,30 +81,43 @@ public static class GarageWriter
 
     private sealed class Session
     {
-        private readonly BinaryWriter _out;
-        private readonly string _library;
-        private readonly string _dictionaryType;
-        private readonly string _comparerType;
-        private readonly string _pairType;
-        private readonly string _pairArrayType;
+        private readonly Output _out = new();
+        private string _library = "";
+        private string _dictionaryType = "";
+        private string _comparerType = "";
+        private string _pairType = "";
+        private string _pairArrayType = "";
 
         private int _lastId;
-        private readonly Dictionary<object, int> _objectIds;
-        private readonly Queue<(int Id, CarProfile Car)> _pendingCars;
+        private readonly Dictionary<object, int> _objectIds = new(ReferenceEqualityComparer.Instance);
+        private readonly Queue<(int Id, CarProfile Car)> _pendingCars = new();
 
-        public Session(BinaryWriter output, string library, int carCount)
+        public ReadOnlySpan<byte> Bytes => _out.Written;
+
+        public void Begin(string library, int carCount)
         {
             // Each car brings itself and usually one name.
-            _objectIds = new Dictionary<object, int>(2 * carCount, ReferenceEqualityComparer.Instance);
-            _pendingCars = new Queue<(int, CarProfile)>(carCount);
-            _out = output;
-            _library = library;
-            string intArg = $"[{Int32Name}, {SystemLibrary}]";
-            string carArg = $"[{CarProfileName}, {library}]";
-            _dictionaryType = $"{DictionaryName}[{intArg},{carArg}]";
-            _comparerType = $"{ComparerName}[{intArg}]";
-            _pairType = $"{KeyValuePairName}[{intArg},{carArg}]";
-            _pairArrayType = _pairType + "[]";
+            _objectIds.EnsureCapacity(2 * carCount);
+            _pendingCars.EnsureCapacity(carCount);
+            _lastId = 0;
+            _out.Clear();
+            if (library != _library)
+            {
+                _library = library;
+                string intArg = $"[{Int32Name}, {SystemLibrary}]";
+                string carArg = $"[{CarProfileName}, {library}]";
+                _dictionaryType = $"{DictionaryName}[{intArg},{carArg}]";
+                _comparerType = $"{ComparerName}[{intArg}]";
+                _pairType = $"{KeyValuePairName}[{intArg},{carArg}]";
+                _pairArrayType = _pairType + "[]";
+            }
+        }
+
+        // Lets go of the cars and names of this save (the capacity stays).
+        public void End()
+        {
+            _objectIds.Clear();
+            _pendingCars.Clear();
         }
 
         private int NextId() => ++_lastId;
@@ -346,6 +375,51 @@ public static class GarageWriter
         {
             _out.Write(MemberReference);
             _out.Write(id);
+        }
+    }
+
+    /// <summary>The bytes of the file as they are made, in the serializer's encoding of each kind of value.</summary>
+    private sealed class Output
+    {
+        private byte[] _buffer = new byte[4096];
+        private int _length;
+
+        public ReadOnlySpan<byte> Written => _buffer.AsSpan(0, _length);
+
+        public void Clear() => _length = 0;
+
+        public void Write(byte value) => Room(1)[0] = value;
+
+        public void Write(bool value) => Room(1)[0] = value ? (byte)1 : (byte)0;
+
+        public void Write(int value) => BinaryPrimitives.WriteInt32LittleEndian(Room(4), value);
+
+        // A string: its length in UTF-8 bytes, seven bits to a byte, then the bytes.
+        public void Write(string value)
+        {
+            int byteCount = s_utf8.GetByteCount(value);
+            Span<byte> room = Room(5 + byteCount);
+            int at = 0;
+            uint length = (uint)byteCount;
+            while (length >= 0x80)
+            {
+                room[at++] = (byte)(length | 0x80);
+                length >>= 7;
+            }
+            room[at++] = (byte)length;
+            at += s_utf8.GetBytes(value, room[at..]);
+            _length -= room.Length - at;
+        }
+
+        private Span<byte> Room(int count)
+        {
+            if (_buffer.Length - _length < count)
+            {
+                Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, _length + count));
+            }
+            Span<byte> room = _buffer.AsSpan(_length, count);
+            _length += count;
+            return room;
         }
     }
 }
