@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Kerbside.Engine;
@@ -77,6 +78,7 @@ public sealed class FileLogSink : IDisposable
         _attachedTo = null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Write(LogEntry entry)
     {
         if (_stream is null) return;
@@ -127,6 +129,7 @@ public sealed class FileLogSink : IDisposable
         private long _prefixMillisecond = long.MinValue;
         private long _prefixFrame = long.MinValue;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public ReadOnlySpan<byte> Line(DateTime utc, in LogEntry entry)
         {
             utc = utc.ToUniversalTime();

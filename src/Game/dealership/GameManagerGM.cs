@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Kerbside.Engine;
 
 /// <summary>
@@ -152,6 +153,7 @@ public sealed class GameManagerGM : BaseCarDealerManager
         m_SavedClass.savedCarProfiles.TryGetValue(t_ID, out CarProfile? car) ? car : new CarProfile();
 
     /// <summary>A new list of every saved profile, in the garage's order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public List<CarProfile> GetAllSavedCarasAList()
     {
         var list = new List<CarProfile>(m_SavedClass.savedCarProfiles.Count);

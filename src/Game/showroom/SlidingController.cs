@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Kerbside.Engine;
 
 /// <summary>
@@ -56,6 +57,7 @@ public sealed class SlidingController : Component, ICleanCarStage
     /// <see cref="BuiltReach"/> of the selected one are built, with their cars; the others are built as the row slides
     /// towards them and released as it slides away, so a garage of any size costs the same few podiums.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void InstantiateCar(List<CarProfile> carList)
     {
         ArgumentNullException.ThrowIfNull(carList);
@@ -142,6 +144,7 @@ public sealed class SlidingController : Component, ICleanCarStage
     }
 
     // Puts the car on podium i of the plan when the catalogue has its models; otherwise the podium stays empty.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Assign(CarProfile car, int index, bool shownClean)
     {
         CarAssetClass? entry = catalogue.Of(this)?.GetCarWithCategory(car.carCategory);

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using static GarageFormat;
@@ -38,6 +39,7 @@ public static class GarageWriter
 
     /// <summary>Writes the garage, naming <paramref name="libraryName"/> as the library of the game's types.</summary>
     /// <exception cref="ArgumentException">The map is missing or holds a missing car: such a garage could not be read back.</exception>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Write(Stream stream, SavedClass garage, string libraryName)
     {
         ArgumentNullException.ThrowIfNull(stream);
@@ -134,6 +136,7 @@ public static class GarageWriter
             return id;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void WriteGraph(OrderedDictionary<int, CarProfile> cars)
         {
             int rootId = NextId();
@@ -224,6 +227,7 @@ public static class GarageWriter
             _out.Write(0);  // minor version
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void WritePairs(int arrayId, int libraryId, OrderedDictionary<int, CarProfile> cars)
         {
             _out.Write(BinaryArray);
@@ -270,6 +274,7 @@ public static class GarageWriter
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void WriteCar(int carId, CarProfile car, int libraryId, ref int carMetadataId, ref int categoryMetadataId)
         {
             if (carMetadataId == 0)
@@ -353,6 +358,7 @@ public static class GarageWriter
         }
 
         // A string member: null, a reference to the same string met before, or the string itself.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void WriteStringMember(string? text)
         {
             if (text is null)
