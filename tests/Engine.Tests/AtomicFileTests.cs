@@ -21,20 +21,26 @@ public sealed class AtomicFileTests : IDisposable
 
     private string[] Files() => Directory.GetFiles(_folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
 
+    // Saved file before, its backup before, whether the save keeps that backup → the steps, and the backup after.
     [Theory]
-    [InlineData(false, "create data.txt.tmp|write|flush data.txt.tmp holding new|move data.txt.tmp data.txt|flush folder")]
-    [InlineData(true, "create data.txt.tmp|write|flush data.txt.tmp holding new|replace data.txt.tmp data.txt keeping data.txt.bak|flush folder")]
-    public void The_temporary_file_is_flushed_whole_before_it_is_swapped_in_and_the_folder_after(bool earlier, string steps)
+    [InlineData(null, null, false, "create data.txt.tmp|write|flush data.txt.tmp holding new|move data.txt.tmp data.txt|flush folder", null)]
+    [InlineData("old", null, false, "create data.txt.tmp|write|flush data.txt.tmp holding new|replace data.txt.tmp data.txt keeping data.txt.bak|flush folder", "old")]
+    [InlineData("old", "older", false, "create data.txt.tmp|write|flush data.txt.tmp holding new|replace data.txt.tmp data.txt keeping data.txt.bak|flush folder", "old")]
+    [InlineData("old", "older", true, "create data.txt.tmp|write|flush data.txt.tmp holding new|overwrite data.txt.tmp data.txt|flush folder", "older")]
+    [InlineData(null, "older", true, "create data.txt.tmp|write|flush data.txt.tmp holding new|overwrite data.txt.tmp data.txt|flush folder", "older")]
+    public void The_temporary_file_is_flushed_whole_before_it_is_swapped_in_and_the_folder_after(
+        string? saved, string? backup, bool keepBackup, string steps, string? backupAfter)
     {
-        if (earlier) File.WriteAllText(PathOf("data.txt"), "old");
+        if (saved is not null) File.WriteAllText(PathOf("data.txt"), saved);
+        if (backup is not null) File.WriteAllText(PathOf("data.txt.bak"), backup);
         var watched = new WatchedSteps();
 
-        AtomicFile.Write(PathOf("data.txt"), Encoding.UTF8.GetBytes("new"), watched);
+        AtomicFile.Write(PathOf("data.txt"), file => file.Write(Encoding.UTF8.GetBytes("new")), watched, keepBackup);
 
         Assert.Equal(steps, string.Join("|", watched.Done));
         Assert.Equal("new", File.ReadAllText(PathOf("data.txt")));
-        Assert.Equal(earlier ? ["data.txt", "data.txt.bak"] : ["data.txt"], Files());
-        if (earlier) Assert.Equal("old", File.ReadAllText(PathOf("data.txt.bak")));
+        Assert.Equal(backupAfter is null ? ["data.txt"] : ["data.txt", "data.txt.bak"], Files());
+        if (backupAfter is not null) Assert.Equal(backupAfter, File.ReadAllText(PathOf("data.txt.bak")));
     }
 
     public static TheoryData<string, Fault> Faults => new()
@@ -42,6 +48,7 @@ public sealed class AtomicFileTests : IDisposable
         { "the disk fills while writing", Fault.DiskFull },
         { "the flush fails", Fault.Flush },
         { "the swap fails", Fault.Replace },
+        { "the rename over the file fails (a save keeping the backup)", Fault.Overwrite },
         { "the temporary file cannot be made", Fault.Create },
     };
 
@@ -53,7 +60,8 @@ public sealed class AtomicFileTests : IDisposable
         File.WriteAllText(PathOf("data.txt.bak"), "before");
 
         var ex = Assert.ThrowsAny<IOException>(() =>
-            AtomicFile.Write(PathOf("data.txt"), Encoding.UTF8.GetBytes(new string('x', 10_000)), new WatchedSteps { Fails = fault }));
+            AtomicFile.Write(PathOf("data.txt"), file => file.Write(Encoding.UTF8.GetBytes(new string('x', 10_000))),
+                new WatchedSteps { Fails = fault }, keepBackup: fault == Fault.Overwrite));
 
         Assert.Contains(fault == Fault.DiskFull ? "No space left on device" : fault.ToString(), ex.Message);
         Assert.True(Files().SequenceEqual(["data.txt", "data.txt.bak"]), $"{name}: {string.Join(", ", Files())}");
@@ -75,7 +83,7 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal("second", File.ReadAllText(PathOf("data.txt.corrupt-20260102T030405Z-2")));
     }
 
-    public enum Fault { None, Create, DiskFull, Flush, Replace }
+    public enum Fault { None, Create, DiskFull, Flush, Replace, Overwrite }
 
     // The real steps, recorded; a flush records what the temporary file then holds on disk, so a swap of a file
     // that was never flushed shows. One step can be made to fail as a full disk would.
@@ -112,6 +120,13 @@ public sealed class AtomicFileTests : IDisposable
         {
             base.Move(temp, path);
             Done.Add($"move {Path.GetFileName(temp)} {Path.GetFileName(path)}");
+        }
+
+        public override void Overwrite(string temp, string path)
+        {
+            if (Fails == Fault.Overwrite) throw new IOException("Overwrite refused");
+            base.Overwrite(temp, path);
+            Done.Add($"overwrite {Path.GetFileName(temp)} {Path.GetFileName(path)}");
         }
 
         public override void FlushFolder(string folder)

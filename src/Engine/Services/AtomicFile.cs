@@ -6,7 +6,10 @@ namespace Kerbside.Engine;
 /// Saves a file so that a stop at any moment (a crash, a power cut, a full disk) leaves the old file or the new one,
 /// whole: the bytes go to "<c>name</c>.tmp" in the same folder, which is flushed to the disk, then swapped in with
 /// <see cref="File.Replace(string, string, string?)"/> keeping the previous file as "<c>name</c>.bak" (a plain rename
-/// for the first save), and last the folder is flushed so the swap itself reaches the disk. A save that fails removes
+/// for the first save), and last the folder is flushed so the swap itself reaches the disk. A save told to keep the
+/// backup renames the temporary file straight over the saved one instead, leaving "<c>name</c>.bak" as it is: the
+/// caller's way to keep a backup it still needs (the swap first removes the backup, then puts the saved file in its
+/// place, so a stop between those steps leaves no backup, or one that is the saved file). A save that fails removes
 /// its temporary file and leaves the saved file as it was. A file found damaged is set aside under a name of its own
 /// ("<c>name</c>.corrupt-&lt;UTC time&gt;") so that nothing ever overwrites it.
 /// </summary>
@@ -19,11 +22,12 @@ public static class AtomicFile
     /// <summary>
     /// Writes <paramref name="path"/> with what <paramref name="write"/> puts in the stream, as described on the type.
     /// On return the new file and the swap are on disk; on a failure the exception is rethrown, the previous file is
-    /// untouched and no temporary file is left.
+    /// untouched and no temporary file is left. With <paramref name="keepBackup"/> the previous file is not kept: the
+    /// backup stays the one already there.
     /// </summary>
     /// <exception cref="IOException">The folder or a file could not be written (a full disk among them).</exception>
     /// <exception cref="UnauthorizedAccessException">The folder or a file may not be written.</exception>
-    public static void Write(string path, Action<Stream> write, AtomicFileSteps? steps = null)
+    public static void Write(string path, Action<Stream> write, AtomicFileSteps? steps = null, bool keepBackup = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(write);
@@ -36,7 +40,11 @@ public static class AtomicFile
                 write(file);
                 steps.FlushToDisk(file);
             }
-            if (steps.Exists(path))
+            if (keepBackup)
+            {
+                steps.Overwrite(temp, path);
+            }
+            else if (steps.Exists(path))
             {
                 steps.Replace(temp, path, BackupPathOf(path));
             }
@@ -159,6 +167,10 @@ public class AtomicFileSteps
 
     /// <summary>Renames <paramref name="temp"/> to <paramref name="path"/> (the first save, with no file to replace).</summary>
     public virtual void Move(string temp, string path) => File.Move(temp, path);
+
+    /// <summary>Renames <paramref name="temp"/> over <paramref name="path"/> in one step, whether or not that exists (a
+    /// save that keeps the backup as it is).</summary>
+    public virtual void Overwrite(string temp, string path) => File.Move(temp, path, overwrite: true);
 
     /// <summary>Flushes the folder's entries, so the swap survives a power cut (see <see cref="DurableFolder"/>).</summary>
     public virtual void FlushFolder(string folder) => DurableFolder.Flush(folder);
