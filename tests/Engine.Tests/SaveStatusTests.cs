@@ -92,5 +92,9 @@ public sealed class SaveStatusTests
             status.Saved("garage");
             return true;
         }
+
+        public void PreferencesSaved()
+        {
+        }
     }
 }

@@ -15,6 +15,8 @@ public sealed class ProgressResetTests
             GameManagerGM gm = Spine.Start(host, new SpineOptions { InitialMoney = 900 }).GameManager;
             gm.AddCarToSave(Car(1, "a", CarCategory.SEDAN, 1, 1, 1, 1, 1, 1, 1, false, false, 0), 1);
             gm.SaveData();
+            // Once the coins are saved with that garage, the next save keeps it as the backup.
+            host.Tick();
             gm.SaveData();
             LevelManager.Instance!.IncreaseGameLevel();
         }

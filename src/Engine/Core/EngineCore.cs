@@ -235,8 +235,9 @@ public sealed partial class EngineCore
     /// Saves now (hosts call this on shutdown): first every file saved beside the preferences that is not on disk, then
     /// the preference store. While such a file cannot be written the preferences are held back, since their entries
     /// describe it (the coins go with the garage's keys): what is on disk then stays a state that belongs together, and
-    /// the first save that succeeds writes the current state whole. A failure is logged (once while it lasts) and shown
-    /// through <see cref="Saving"/>, not thrown; answers whether everything is saved.
+    /// the first save that succeeds writes the current state whole. Once the preferences are on disk each such file is
+    /// told, so it knows which of its saves the entries on disk describe. A failure is logged (once while it lasts) and
+    /// shown through <see cref="Saving"/>, not thrown; answers whether everything is saved.
     /// </summary>
     public bool SavePreferences()
     {
@@ -248,6 +249,7 @@ public sealed partial class EngineCore
         try
         {
             Preferences.Save();
+            foreach (var file in Saving.Files) file.PreferencesSaved();
             if (_preferencesFailing)
             {
                 _preferencesFailing = false;

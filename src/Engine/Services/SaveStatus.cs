@@ -14,6 +14,10 @@ public interface ISavedBesidePreferences
 
     /// <summary>Writes what is not on disk yet; answers whether it now is. Reports to <see cref="SaveStatus"/> itself.</summary>
     bool TrySave();
+
+    /// <summary>The preferences, with the entries that describe this file, have just reached the disk: until then
+    /// the saved entries still describe the file as it was before its last saves.</summary>
+    void PreferencesSaved();
 }
 
 /// <summary>

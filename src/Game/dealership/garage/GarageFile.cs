@@ -60,28 +60,30 @@ public sealed class GarageFile
     public AtomicFileSteps Steps => _steps;
 
     /// <summary>
-    /// Writes the whole garage. On return the new file is on disk and the previous one is the backup;
+    /// Writes the whole garage. On return the new file is on disk and the previous one is the backup (with
+    /// <paramref name="keepBackup"/>, the backup is left as it was and the previous file is gone);
     /// if the save fails, the previous file is untouched.
     /// </summary>
     /// <exception cref="IOException">The folder or file could not be written.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder or file may not be written.</exception>
     /// <exception cref="ArgumentException">The garage holds a missing car and cannot be saved.</exception>
-    public void Save(SavedClass garage)
+    public void Save(SavedClass garage, bool keepBackup = false)
     {
         ArgumentNullException.ThrowIfNull(garage);
         Directory.CreateDirectory(DataFolder);
-        AtomicFile.Write(FilePath, file => GarageWriter.Write(file, garage), _steps);
+        AtomicFile.Write(FilePath, file => GarageWriter.Write(file, garage), _steps, keepBackup);
     }
 
     /// <summary>Writes the whole garage, or says why it could not.</summary>
     public bool TrySave(SavedClass garage, [NotNullWhen(false)] out string? error) => TrySave(garage, out error, out _);
 
-    /// <summary>Writes the whole garage, or says why it could not, with the failure itself in <paramref name="cause"/>.</summary>
-    public bool TrySave(SavedClass garage, [NotNullWhen(false)] out string? error, out Exception? cause)
+    /// <summary>Writes the whole garage, or says why it could not, with the failure itself in <paramref name="cause"/>;
+    /// <paramref name="keepBackup"/> as for <see cref="Save"/>.</summary>
+    public bool TrySave(SavedClass garage, [NotNullWhen(false)] out string? error, out Exception? cause, bool keepBackup = false)
     {
         try
         {
-            Save(garage);
+            Save(garage, keepBackup);
             error = null;
             cause = null;
             return true;

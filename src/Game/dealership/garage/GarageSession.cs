@@ -11,7 +11,11 @@ using Kerbside.Engine;
 /// A damaged file is set aside by <see cref="GarageFile"/> and the backup (or an empty garage) is used. Either way the
 /// reason is logged as an error and <see cref="StartupNotice"/> says what happened in one line for the start panel.</para>
 /// <para>"Garage_Keys" in the preferences names the cars of the file on disk; it is written only after a save that
-/// reached the disk, so the coins and counters saved beside it always go with a garage that exists.</para>
+/// reached the disk, so the coins and counters saved beside it always go with a garage that exists. Until the
+/// preferences follow, the saved coins go with the garage before the save, which is then the backup; so a save moves
+/// the live file to the backup only while the live file is the garage the saved preferences name, and otherwise
+/// replaces the live file and leaves that backup where it is (a second save before the preferences follow, or the
+/// start after a stop between the two saves).</para>
 /// <para>The file is read at start and, while it could not be read, at every save and load; otherwise the garage in
 /// memory is the garage (the file holds the same cars, or older ones after a save that failed) and it is not read
 /// again.</para>
@@ -48,6 +52,11 @@ public sealed class GarageSession : ISavedBesidePreferences
     // The notice shown because the file could not be opened; it goes once the file reads.
     private string? m_UnavailableNotice;
 
+    // The cars the preferences on disk name (null: they name none, and the file is read as it is), and the cars of the
+    // live garage file (null: there is none this run read or wrote, or it is one that ran ahead of the preferences).
+    private HashSet<int>? m_SavedKeys;
+    private HashSet<int>? m_FileKeys;
+
     /// <param name="status">Where the saves report; when given, the engine saves the garage before the preferences
     /// and holds the preferences back while the garage cannot be written.</param>
     public GarageSession(GarageFile file, IPreferenceStore prefs, Log log, SaveStatus? status = null)
@@ -59,6 +68,8 @@ public sealed class GarageSession : ISavedBesidePreferences
         m_Prefs = prefs;
         m_Log = log;
         m_Status = status;
+        // Only this session writes the keys, so until its first save the store holds the keys saved on disk.
+        m_SavedKeys = SavedKeys();
         status?.Add(this);
     }
 
@@ -98,6 +109,15 @@ public sealed class GarageSession : ISavedBesidePreferences
     /// <summary>Nothing of the garage is waiting to be written: it is on disk, or a file that cannot be read is waiting
     /// with no change made since.</summary>
     public bool IsSaved => m_FileTakenIn ? OnDisk : !m_SaveWaiting;
+
+    void ISavedBesidePreferences.PreferencesSaved() => m_SavedKeys = SavedKeys();
+
+    private HashSet<int>? SavedKeys() => CommittedKeys(warn: false) is { } keys ? [.. keys] : null;
+
+    /// <summary>The live garage file holds the cars the preferences on disk name, or they name none: a save may then
+    /// move it to the backup.</summary>
+    private bool FileGoesWithSavedPreferences =>
+        m_SavedKeys is null || m_FileKeys is not null && m_FileKeys.SetEquals(m_SavedKeys);
 
     bool ISavedBesidePreferences.TrySave()
     {
@@ -152,7 +172,7 @@ public sealed class GarageSession : ISavedBesidePreferences
     private bool WriteGarage()
     {
         m_SaveWaiting = false;
-        if (!File.TrySave(Garage, out string? error, out Exception? cause))
+        if (!File.TrySave(Garage, out string? error, out Exception? cause, keepBackup: !FileGoesWithSavedPreferences))
         {
             if (!SaveFailed || error != SaveError)
             {
@@ -170,7 +190,13 @@ public sealed class GarageSession : ISavedBesidePreferences
         }
         SaveFailed = false;
         SaveError = null;
-        m_Prefs.SetString(GarageKeysPreference, string.Join(",", Garage.savedCarProfiles.Keys.Select(
+        m_FileKeys = [.. Garage.savedCarProfiles.Keys];
+        if (m_Status is null)
+        {
+            // Nothing tells this session when the preferences reach the disk; they are taken to follow every save.
+            m_SavedKeys = m_FileKeys;
+        }
+        m_Prefs.SetString(GarageKeysPreference, string.Join(",", m_FileKeys.Select(
             k => k.ToString(CultureInfo.InvariantCulture))));
         return true;
     }
@@ -208,8 +234,8 @@ public sealed class GarageSession : ISavedBesidePreferences
     }
 
     // The garage keys saved with the coins and counters; null before any garage save was recorded, or when the
-    // entry is not a list of keys (then the file is trusted as before).
-    private List<int>? CommittedKeys()
+    // entry is not a list of keys (then the file is trusted as before, with a warning when asked).
+    private List<int>? CommittedKeys(bool warn = true)
     {
         if (!m_Prefs.HasKey(GarageKeysPreference))
         {
@@ -221,6 +247,10 @@ public sealed class GarageSession : ISavedBesidePreferences
         {
             if (!int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out int key))
             {
+                if (!warn)
+                {
+                    return null;
+                }
                 m_Log.Warning($"The saved garage keys '{text}' are not a list of numbers; the garage file is read as it is");
                 return null;
             }
@@ -254,6 +284,9 @@ public sealed class GarageSession : ISavedBesidePreferences
         }
         m_UnavailableNotice = null;
 
+        // Only a live file read as it is may go with the saved preferences; one that ran ahead of them, or one that is
+        // missing or damaged, never does, and the backup that was read instead stays at the next save.
+        m_FileKeys = result.Source == GarageLoadSource.File ? [.. result.Garage.savedCarProfiles.Keys] : null;
         bool wasHeld = !m_FileTakenIn;
         if (result.Loaded)
         {
@@ -284,9 +317,9 @@ public sealed class GarageSession : ISavedBesidePreferences
         }
         if (result.Source == GarageLoadSource.Uncommitted)
         {
-            // The file that ran ahead goes to the backup at once, and the live file is the garage the coins go with:
-            // otherwise the next purchase's save would keep the stale file as its backup, and a stop right after it
-            // would find neither file going with the coins.
+            // The live file becomes the garage the coins go with at once, replacing the file that ran ahead and leaving
+            // the backup, which is that garage too, until it is on disk: otherwise the next purchase's save would keep
+            // the stale file as its backup, and a stop right after it would find neither file going with the coins.
             WriteGarage();
             return;
         }
