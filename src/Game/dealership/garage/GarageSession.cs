@@ -52,10 +52,14 @@ public sealed class GarageSession : ISavedBesidePreferences
     // The notice shown because the file could not be opened; it goes once the file reads.
     private string? m_UnavailableNotice;
 
-    // The cars the preferences on disk name (null: they name none, and the file is read as it is), and the cars of the
-    // live garage file (null: there is none this run read or wrote, or it is one that ran ahead of the preferences).
-    private HashSet<int>? m_SavedKeys;
-    private HashSet<int>? m_FileKeys;
+    // The cars of the live garage file (unknown: there is none this run read or wrote, or it is one that ran ahead of
+    // the preferences), the keys this session last put in the preference store, and the keys the preferences on disk
+    // hold (unknown: they hold none, and the file is read as it is). The sets are refilled, never made anew, so the
+    // saves of a large garage cost no more than the file itself.
+    private readonly KeySet m_FileKeys = new();
+    private readonly KeySet m_StoreKeys = new();
+    private readonly KeySet m_SavedKeys = new();
+    private bool m_StoreKeysChanged;
 
     /// <param name="status">Where the saves report; when given, the engine saves the garage before the preferences
     /// and holds the preferences back while the garage cannot be written.</param>
@@ -68,8 +72,12 @@ public sealed class GarageSession : ISavedBesidePreferences
         m_Prefs = prefs;
         m_Log = log;
         m_Status = status;
-        // Only this session writes the keys, so until its first save the store holds the keys saved on disk.
-        m_SavedKeys = SavedKeys();
+        // Only this session writes the keys, so until it does the store holds the keys saved on disk.
+        if (CommittedKeys(warn: false) is { } saved)
+        {
+            m_StoreKeys.Fill(saved);
+            m_SavedKeys.Fill(saved);
+        }
         status?.Add(this);
     }
 
@@ -110,14 +118,31 @@ public sealed class GarageSession : ISavedBesidePreferences
     /// with no change made since.</summary>
     public bool IsSaved => m_FileTakenIn ? OnDisk : !m_SaveWaiting;
 
-    void ISavedBesidePreferences.PreferencesSaved() => m_SavedKeys = SavedKeys();
-
-    private HashSet<int>? SavedKeys() => CommittedKeys(warn: false) is { } keys ? [.. keys] : null;
+    void ISavedBesidePreferences.PreferencesSaved()
+    {
+        if (m_StoreKeysChanged)
+        {
+            m_SavedKeys.Fill(m_StoreKeys);
+            m_StoreKeysChanged = false;
+        }
+    }
 
     /// <summary>The live garage file holds the cars the preferences on disk name, or they name none: a save may then
     /// move it to the backup.</summary>
-    private bool FileGoesWithSavedPreferences =>
-        m_SavedKeys is null || m_FileKeys is not null && m_FileKeys.SetEquals(m_SavedKeys);
+    private bool FileGoesWithSavedPreferences => !m_SavedKeys.Known || m_FileKeys.SameAs(m_SavedKeys);
+
+    // Puts the keys of the garage on disk in the preference store.
+    private void StoreKeys(OrderedDictionary<int, CarProfile>.KeyCollection keys)
+    {
+        m_StoreKeys.Fill(keys);
+        m_StoreKeysChanged = true;
+        m_Prefs.SetString(GarageKeysPreference, string.Join(",", keys.Select(k => k.ToString(CultureInfo.InvariantCulture))));
+        if (m_Status is null)
+        {
+            // Nothing tells this session when the preferences reach the disk; they are taken to follow every save.
+            ((ISavedBesidePreferences)this).PreferencesSaved();
+        }
+    }
 
     bool ISavedBesidePreferences.TrySave()
     {
@@ -146,7 +171,7 @@ public sealed class GarageSession : ISavedBesidePreferences
         if (LastLoad is { Source: GarageLoadSource.NoFile } && !m_Prefs.HasKey(GarageKeysPreference))
         {
             // A new installation: its coins go with the empty garage, until the first save says otherwise.
-            m_Prefs.SetString(GarageKeysPreference, "");
+            StoreKeys(Garage.savedCarProfiles.Keys);
         }
     }
 
@@ -190,14 +215,8 @@ public sealed class GarageSession : ISavedBesidePreferences
         }
         SaveFailed = false;
         SaveError = null;
-        m_FileKeys = [.. Garage.savedCarProfiles.Keys];
-        if (m_Status is null)
-        {
-            // Nothing tells this session when the preferences reach the disk; they are taken to follow every save.
-            m_SavedKeys = m_FileKeys;
-        }
-        m_Prefs.SetString(GarageKeysPreference, string.Join(",", m_FileKeys.Select(
-            k => k.ToString(CultureInfo.InvariantCulture))));
+        m_FileKeys.Fill(Garage.savedCarProfiles.Keys);
+        StoreKeys(Garage.savedCarProfiles.Keys);
         return true;
     }
 
@@ -286,7 +305,14 @@ public sealed class GarageSession : ISavedBesidePreferences
 
         // Only a live file read as it is may go with the saved preferences; one that ran ahead of them, or one that is
         // missing or damaged, never does, and the backup that was read instead stays at the next save.
-        m_FileKeys = result.Source == GarageLoadSource.File ? [.. result.Garage.savedCarProfiles.Keys] : null;
+        if (result.Source == GarageLoadSource.File)
+        {
+            m_FileKeys.Fill(result.Garage.savedCarProfiles.Keys);
+        }
+        else
+        {
+            m_FileKeys.Forget();
+        }
         bool wasHeld = !m_FileTakenIn;
         if (result.Loaded)
         {
@@ -383,5 +409,45 @@ public sealed class GarageSession : ISavedBesidePreferences
             m_HeldChanges[key] = null;
         }
         Garage.savedCarProfiles.Remove(key);
+    }
+
+    /// <summary>A set of garage keys, or none known; refilled in place.</summary>
+    private sealed class KeySet
+    {
+        private readonly HashSet<int> m_Keys = [];
+
+        public bool Known { get; private set; }
+
+        public void Fill(OrderedDictionary<int, CarProfile>.KeyCollection keys)
+        {
+            m_Keys.Clear();
+            foreach (int key in keys)
+            {
+                m_Keys.Add(key);
+            }
+            Known = true;
+        }
+
+        public void Fill(List<int> keys)
+        {
+            m_Keys.Clear();
+            m_Keys.UnionWith(keys);
+            Known = true;
+        }
+
+        public void Fill(KeySet other)
+        {
+            m_Keys.Clear();
+            m_Keys.UnionWith(other.m_Keys);
+            Known = other.Known;
+        }
+
+        public void Forget()
+        {
+            m_Keys.Clear();
+            Known = false;
+        }
+
+        public bool SameAs(KeySet other) => Known && other.Known && m_Keys.SetEquals(other.m_Keys);
     }
 }
