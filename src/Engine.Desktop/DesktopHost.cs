@@ -342,16 +342,11 @@ public sealed class DesktopHost : IDisposable
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(18, 16, 24, 255));
-        var texture = Renderer.Target.Texture;
-        // Render textures are stored bottom-up: a negative source height flips the image upright.
-        var source = new Rectangle(0, 0, texture.Width, -texture.Height);
-        var dest = new Rectangle(box.X, box.Y, box.Width, box.Height);
-        // A copy, not a blend: the window shows the image's colours exactly, as a screenshot saves them.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 255));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        // The box is in window units; the copy goes to the framebuffer's pixels, more of them on a scaled display.
+        var window = Raylib.GetScreenWidth();
+        var density = window > 0 ? Raylib.GetRenderWidth() / (float)window : 1f;
+        int Pixel(float units) => (int)MathF.Round(units * density);
+        Renderer.Target.CopyToWindow(Pixel(box.X), Pixel(box.Y), Pixel(box.X + box.Width), Pixel(box.Y + box.Height));
         Raylib.EndDrawing();
         FramesPresented++;
         _presentedAt = _clock.Elapsed.TotalSeconds;

@@ -24,6 +24,7 @@ internal unsafe struct GlMultisampleFunctions
     public const uint DrawFramebuffer = 0x8CA9;
     public const uint ColorBufferBit = 0x4000;
     public const uint Nearest = 0x2600;
+    public const uint Linear = 0x2601;
     public const uint MaxSamples = 0x8D57;
 
     public readonly bool IsComplete =>

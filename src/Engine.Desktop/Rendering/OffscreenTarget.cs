@@ -131,6 +131,40 @@ public sealed unsafe class OffscreenTarget : IDisposable
         Raylib.EndTextureMode();
     }
 
+    /// <summary>
+    /// Copies the finished image into the window's framebuffer (between BeginDrawing and EndDrawing), onto the rectangle
+    /// from (<paramref name="left"/>, <paramref name="top"/>) to (<paramref name="right"/>, <paramref name="bottom"/>)
+    /// in the framebuffer's pixels, y down. A framebuffer blit: the driver copies the pixels instead of shading a
+    /// textured quad over the window, which a software renderer pays for on every pixel of every frame shown. Scaled
+    /// smoothly when the rectangle is not the image's size (a window being resized before the image follows).
+    /// </summary>
+    public void CopyToWindow(int left, int top, int right, int bottom)
+    {
+        // The window's framebuffer in pixels: rlgl's own figure is the size of the last target it was told of.
+        var framebufferHeight = Raylib.GetRenderHeight();
+        if (_gl.BlitFramebuffer != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.BindFramebuffer(GlMultisampleFunctions.ReadFramebuffer, _resolve.Id);
+            Rlgl.BindFramebuffer(GlMultisampleFunctions.DrawFramebuffer, 0);
+            var sameSize = right - left == Width && bottom - top == Height;
+            // Both are stored bottom-up, so the rows keep their order; only the window's y is turned round.
+            _gl.BlitFramebuffer(0, 0, Width, Height, left, framebufferHeight - bottom, right, framebufferHeight - top,
+                GlMultisampleFunctions.ColorBufferBit, sameSize ? GlMultisampleFunctions.Nearest : GlMultisampleFunctions.Linear);
+            Rlgl.BindFramebuffer(GlMultisampleFunctions.ReadFramebuffer, 0);
+            return;
+        }
+        // Without the blit, a quad in window units copies the texture (rows flipped upright, colours copied, not blended).
+        var density = Raylib.GetScreenWidth() > 0 ? Raylib.GetRenderWidth() / (float)Raylib.GetScreenWidth() : 1f;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_resolve.Texture, new Rectangle(0, 0, Width, -Height),
+            new Rectangle(left / density, top / density, (right - left) / density, (bottom - top) / density),
+            System.Numerics.Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 255));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
     private void Copy(uint from, uint to)
     {
         Rlgl.DrawRenderBatchActive();
