@@ -8,7 +8,8 @@ namespace Kerbside.Engine.Desktop;
 /// every pixel of every mesh: where a pixel's brightness differs sharply from its neighbours', the edge's direction is
 /// read off the diagonal neighbours and the pixel is blended with samples taken along the edge (never across it), so a
 /// stepped silhouette becomes a smooth ramp while flat areas and soft gradients are left exactly as drawn. It costs a
-/// handful of texture reads a pixel, once, whatever the scene holds. The UI is drawn after it and is not touched.
+/// handful of texture reads a pixel (the neighbours read texel by texel, without filtering), once, whatever the scene
+/// holds. The UI is drawn after it and is not touched.
 /// </summary>
 public sealed class EdgeFilter : IDisposable
 {
@@ -26,12 +27,20 @@ public sealed class EdgeFilter : IDisposable
         void main()
         {
             vec2 uv = fragTexCoord;
+            // The neighbours are read texel by texel (no filtering to pay for); the centre too when the source is the
+            // target's size, and between texels, smoothly, when a smaller source is being scaled up.
+            ivec2 last = textureSize(texture0, 0) - 1;
+            ivec2 p = clamp(ivec2(uv / texel), ivec2(0), last);
+        #ifdef SCALED
             vec4 centre = texture(texture0, uv);
+        #else
+            vec4 centre = texelFetch(texture0, p, 0);
+        #endif
             float m = luma(centre.rgb);
-            float nw = luma(at(uv + vec2(-texel.x, -texel.y)));
-            float ne = luma(at(uv + vec2( texel.x, -texel.y)));
-            float sw = luma(at(uv + vec2(-texel.x,  texel.y)));
-            float se = luma(at(uv + vec2( texel.x,  texel.y)));
+            float nw = luma(texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), last), 0).rgb);
+            float ne = luma(texelFetch(texture0, clamp(p + ivec2( 1, -1), ivec2(0), last), 0).rgb);
+            float sw = luma(texelFetch(texture0, clamp(p + ivec2(-1,  1), ivec2(0), last), 0).rgb);
+            float se = luma(texelFetch(texture0, clamp(p + ivec2( 1,  1), ivec2(0), last), 0).rgb);
             float lo = min(m, min(min(nw, ne), min(sw, se)));
             float hi = max(m, max(max(nw, ne), max(sw, se)));
             // Flat or gently shaded: nothing to smooth (a tenth of the local brightness, and never below faint noise).
@@ -52,17 +61,29 @@ public sealed class EdgeFilter : IDisposable
         """;
 
     private readonly int _texel;
+    private readonly int _scaledTexel;
     private bool _disposed;
 
     public EdgeFilter()
     {
-        Shader = Raylib.LoadShaderFromMemory(null, FragmentSource);
-        if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("The edge filter did not compile on this GL driver (GLSL 330 needed).");
-        _texel = Raylib.GetShaderLocation(Shader, "texel");
+        Shader = Compile(FragmentSource, out _texel);
+        Scaled = Compile(FragmentSource.Replace("#version 330", "#version 330\n#define SCALED"), out _scaledTexel);
     }
 
+    private static Shader Compile(string source, out int texel)
+    {
+        var shader = Raylib.LoadShaderFromMemory(null, source);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("The edge filter did not compile on this GL driver (GLSL 330 needed).");
+        texel = Raylib.GetShaderLocation(shader, "texel");
+        return shader;
+    }
+
+    /// <summary>The filter for a source of the target's size.</summary>
     public Shader Shader { get; }
+
+    /// <summary>The filter for a smaller source scaled up to the target.</summary>
+    public Shader Scaled { get; }
 
     /// <summary>
     /// Draws <paramref name="source"/> filtered into <paramref name="target"/>, replacing what is there; a smaller source
@@ -71,9 +92,11 @@ public sealed class EdgeFilter : IDisposable
     public void Apply(Texture2D source, RenderTexture2D target)
     {
         var texel = new Vector2(1f / source.Width, 1f / source.Height);
+        var exact = source.Width == target.Texture.Width && source.Height == target.Texture.Height;
+        var shader = exact ? Shader : Scaled;
         Raylib.BeginTextureMode(target);
-        Raylib.BeginShaderMode(Shader);
-        Raylib.SetShaderValue(Shader, _texel, texel, ShaderUniformDataType.Vec2);
+        Raylib.BeginShaderMode(shader);
+        Raylib.SetShaderValue(shader, exact ? _texel : _scaledTexel, texel, ShaderUniformDataType.Vec2);
         Rlgl.DisableColorBlend();
         // Render textures hold their rows bottom-up: a negative source height draws the image upright again.
         Raylib.DrawTexturePro(source, new Rectangle(0, 0, source.Width, -source.Height),
@@ -89,5 +112,6 @@ public sealed class EdgeFilter : IDisposable
         if (_disposed) return;
         _disposed = true;
         Raylib.UnloadShader(Shader);
+        Raylib.UnloadShader(Scaled);
     }
 }
