@@ -28,18 +28,39 @@ public sealed partial class RestingFrameTests(DisplayFixture display) : IDisposa
         for (var i = 0; i < 10; i++) host.RunFrame();
         var screen = host.Engine.Singletons.Get<UIManager>()!;
 
-        // The caption breathes: the UI is drawn again over the scene as it moves, the scene itself only once.
+        // The caption breathes at first: the UI is drawn again over the scene as it moves, the scene itself only once.
         var scenes = renderer.ScenesDrawn;
         for (var i = 0; i < 60; i++) host.RunFrame();
         Assert.Equal(scenes, renderer.ScenesDrawn);
         Assert.InRange(renderer.OverlaysDrawn - scenes, 20, 70);
 
-        // Held still, nothing is drawn and the window is given the image again only now and then.
-        screen.startPanelAnimator!.Speed = 0;
-        // (The frames run on the real clock: what the panel's opening still moves on a quick machine settles first.)
+        // With nothing touched the caption rests after its breaths: nothing is drawn and the window is given the image
+        // again only now and then. (The frames run on the real clock.)
+        var animator = screen.startPanelAnimator!;
+        var breathing = System.Diagnostics.Stopwatch.StartNew();
+        while (!animator.IsInState("resting") && breathing.Elapsed < TimeSpan.FromSeconds(20)) host.RunFrame();
+        Assert.True(animator.IsInState("resting"), $"the caption still breathes after {breathing.Elapsed.TotalSeconds:0.0} s");
+        Assert.InRange(breathing.Elapsed.TotalSeconds, 3.5, 20);
+        for (var i = 0; i < 5; i++) host.RunFrame();
+        var (overlays, presented) = (renderer.OverlaysDrawn, host.FramesPresented);
+        for (var i = 0; i < 60; i++) host.RunFrame();
+        Assert.Equal(overlays, renderer.OverlaysDrawn);
+        Assert.InRange(host.FramesPresented - presented, 0, 6);
+        Assert.Equal(scenes, renderer.ScenesDrawn);
+
+        // The pointer moving over the window wakes it, and the UI is drawn again as it breathes.
+        host.Engine.PointerScript.Idle(new Vector2(200, 300), frames: 1);
+        host.Engine.PointerScript.Idle(new Vector2(230, 320), frames: 1);
+        for (var i = 0; i < 30; i++) host.RunFrame();
+        Assert.True(animator.IsInState("shown"), animator.CurrentStateName);
+        Assert.True(renderer.OverlaysDrawn - overlays >= 10, $"the woken caption drew the UI {renderer.OverlaysDrawn - overlays} times in 30 frames");
+
+        // Held still, it rests at once.
+        animator.Speed = 0;
+        // (What the panel's opening still moves on a quick machine settles first.)
         var settle = System.Diagnostics.Stopwatch.StartNew();
         do host.RunFrame(); while (settle.Elapsed < TimeSpan.FromSeconds(1.5));
-        var (overlays, presented) = (renderer.OverlaysDrawn, host.FramesPresented);
+        (overlays, presented) = (renderer.OverlaysDrawn, host.FramesPresented);
         for (var i = 0; i < 60; i++) host.RunFrame();
         Assert.Equal(overlays, renderer.OverlaysDrawn);
         Assert.InRange(host.FramesPresented - presented, 0, 6);

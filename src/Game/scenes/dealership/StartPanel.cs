@@ -5,15 +5,27 @@ using static UiKit;
 
 /// <summary>
 /// The start panel: the game's name, "Tap to start" over most of the screen, the garage button, the settings cog, the
-/// line about the garage file and the error card that says why the game cannot be played. Its animator breathes the tap caption and,
-/// on the trigger "exit", shrinks the panel away.
+/// line about the garage file and the error card that says why the game cannot be played. Its animator breathes the tap caption
+/// (<see cref="BreathsBeforeRest"/> breaths, then the caption rests until <see cref="CaptionRest"/> wakes it) and, on the
+/// trigger "exit", shrinks the panel away.
 /// </summary>
 internal static class StartPanel
 {
     public sealed record Parts(GameObject Root, GameObject Content, Button Tap, Button Shop, Animator Animator, GameObject ErrorCard, Label ErrorText, Label Notice);
 
+    public const string BreathingState = "shown";
+    public const string RestingState = "resting";
+    public const string WakeTrigger = "wake";
+
+    /// <summary>How many breaths the caption takes with nothing touched before it rests.</summary>
+    public const float BreathsBeforeRest = 3;
+
     public static readonly AnimationClip Breathe = new("breathe", 1.6f, isLooping: true, static (p, t) =>
         p.Scale("Content/TapArea/Caption", 1f + 0.06f * MathF.Sin(t / 1.6f * MathF.Tau)));
+
+    // At rest the caption stands at its own size, where every breath begins and ends.
+    public static readonly AnimationClip Rest = new("rest", 1.6f, isLooping: true, static (p, _) =>
+        p.Scale("Content/TapArea/Caption", 1f));
 
     public static readonly AnimationClip Exit = new("exit", 0.35f, isLooping: false, static (p, t) =>
     {
@@ -22,10 +34,15 @@ internal static class StartPanel
     });
 
     public static AnimatorController Controller { get; } = new AnimatorController("start panel")
-        .AddState("shown", Breathe)
+        .AddState(BreathingState, Breathe)
+        .AddState(RestingState, Rest)
         .AddState("gone", Exit)
         .AddTrigger("exit")
-        .AddTransition("shown", "gone", trigger: "exit");
+        .AddTrigger(WakeTrigger)
+        .AddTransition(BreathingState, "gone", trigger: "exit")
+        .AddTransition(RestingState, "gone", trigger: "exit")
+        .AddTransition(BreathingState, RestingState, exitTime: BreathsBeforeRest)
+        .AddTransition(RestingState, BreathingState, trigger: WakeTrigger);
 
     public static Parts Build(GameObject canvas)
     {
@@ -73,6 +90,7 @@ internal static class StartPanel
         });
 
         Animator animator = root.AddComponent<Animator>(a => a.Controller = Controller);
+        root.AddComponent<CaptionRest>(r => r.animator = animator);
         return new Parts(root, content, tap, shop, animator, error, errorText, notice);
     }
 }
