@@ -98,6 +98,69 @@ public sealed partial class RestingFrameTests(DisplayFixture display) : IDisposa
         Assert.NotEqual(GameState.NONE, screen.gameState);
     }
 
+    public enum CaptionChange { Breath, LongerText }
+
+    // A breath changes only the caption's own pixels, which are painted again alone; a text that grows past what the
+    // caption covered is found to have spilled out of that part, and the whole UI is painted at once. Either way the
+    // image is the one a whole painting of the same state makes.
+    [Theory]
+    [InlineData(CaptionChange.Breath, true)]
+    [InlineData(CaptionChange.LongerText, false)]
+    public void A_change_to_the_caption_paints_its_part_of_the_image_and_leaves_the_image_a_whole_painting_makes(
+        CaptionChange change, bool clipped)
+    {
+        Assert.True(display.Display is not null, display.Problem);
+        using var host = OpenHost(display.Display!, _data);
+        var renderer = host.Renderer;
+        DealershipScene.Register(host.Engine.Scenes, new DealershipOptions { Analytics = new MemoryAnalyticsSink() });
+        host.Engine.Scenes.LoadScene(DealershipScene.SceneName);
+        var screen = host.Engine.Singletons.Get<UIManager>()!;
+        var animator = screen.startPanelAnimator!;
+        // The caption breathing: every painting of the UI after the first is of the caption's part alone.
+        for (var i = 0; i < 10; i++) host.RunFrame();
+        var (overlays, parts, scenes) = (renderer.OverlaysDrawn, renderer.OverlaysClipped, renderer.ScenesDrawn);
+        for (var i = 0; i < 40; i++) host.RunFrame();
+        Assert.Equal(scenes, renderer.ScenesDrawn);
+        Assert.True(renderer.OverlaysDrawn - overlays >= 10, $"{renderer.OverlaysDrawn - overlays} paintings in 40 frames");
+        Assert.Equal(renderer.OverlaysDrawn - overlays, renderer.OverlaysClipped - parts);
+
+        // Held at the breath's smallest until the whole picture rests (the coins have counted up), then changed once.
+        animator.Speed = 0;
+        animator.Play("shown", 0.75f);
+        var settling = System.Diagnostics.Stopwatch.StartNew();
+        for (var still = 0; still < 10 && settling.Elapsed < TimeSpan.FromSeconds(20);)
+        {
+            var rested = renderer.FramesRested;
+            host.RunFrame();
+            still = renderer.FramesRested > rested ? still + 1 : 0;
+        }
+        var caption = screen.startPanel!.Transform.Find("Content")!.Find("TapArea")!.Find("Caption")!.GameObject.GetComponent<Label>()!;
+        (overlays, parts) = (renderer.OverlaysDrawn, renderer.OverlaysClipped);
+        if (change == CaptionChange.Breath) animator.Play("shown", 0.25f);
+        else caption.Text = "Tap anywhere to start the day";
+        host.RunFrame();
+        Assert.Equal(overlays + 1, renderer.OverlaysDrawn);
+        Assert.Equal(parts + (clipped ? 1 : 0), renderer.OverlaysClipped);
+        var painted = Path.Combine(_data, "painted.png");
+        Assert.True(host.SaveScreenshot(painted));
+
+        renderer.Invalidate();
+        host.RunFrame();
+        var whole = Path.Combine(_data, "whole.png");
+        Assert.True(host.SaveScreenshot(whole));
+        var (w, h, a) = Png.Read(painted);
+        var (_, _, b) = Png.Read(whole);
+        var (differing, left, top, right, bottom) = (0, w, h, 0, 0);
+        for (var i = 0; i < a.Length; i += 4)
+            if (a[i] != b[i] || a[i + 1] != b[i + 1] || a[i + 2] != b[i + 2])
+            {
+                differing++;
+                var (x, y) = (i / 4 % w, i / 4 / w);
+                (left, top, right, bottom) = (Math.Min(left, x), Math.Min(top, y), Math.Max(right, x), Math.Max(bottom, y));
+            }
+        Assert.True(differing == 0, $"{differing} of {w * h} pixels differ from the whole painting, from ({left}, {top}) to ({right}, {bottom})");
+    }
+
     [Fact]
     public void A_scene_drawn_at_half_resolution_still_makes_a_full_size_image_whose_ui_is_drawn_whole()
     {

@@ -15,4 +15,19 @@ public interface IOverlayPainter
     /// false when it cannot tell, and the frame is drawn.
     /// </summary>
     bool AddPictureState(EngineCore engine, ref PictureHash hash) => false;
+
+    /// <summary>
+    /// On a frame whose scene is not drawn again, after <see cref="AddPictureState"/>: the part of the image (2D space,
+    /// y down) where this painter's picture differs from what it painted last, when it can tell; false when it must be
+    /// painted whole.
+    /// </summary>
+    bool TryChangedRegion(EngineCore engine, out Rectangle region)
+    {
+        region = default;
+        return false;
+    }
+
+    /// <summary>After a painting within <see cref="RaylibRenderer.OverlayClip"/>: whether everything that changed was
+    /// drawn inside it (false: the renderer paints the whole image again at once).</summary>
+    bool StayedWithinClip => true;
 }

@@ -106,12 +106,34 @@ public sealed unsafe class OffscreenTarget : IDisposable
     /// Starts the finished image from the scene as last drawn, then draws on top of it without multisampling: the UI
     /// goes here, its shapes carrying their own smooth edges, so it does not pay the multisampled fill.
     /// </summary>
-    public void BeginResolved()
+    public void BeginResolved() => BeginResolved(null);
+
+    /// <summary>
+    /// As <see cref="BeginResolved()"/>, or with <paramref name="part"/> (whole pixels of the image, y down) only that
+    /// part is made the scene again and drawing is scissored to it: the rest of the finished image stays as it was.
+    /// </summary>
+    public void BeginResolved(Rectangle? part)
     {
+        if (part is { } p && CopiesParts)
+        {
+            var (x, y, w, h) = ((int)p.X, (int)p.Y, (int)p.Width, (int)p.Height);
+            // Stored bottom-up: the part's rows are counted from the image's foot.
+            Copy(_scene.Id, _resolve.Id, x, Height - (y + h), w, h);
+            Raylib.BeginTextureMode(_resolve);
+            ImageBlend.Begin();
+            Raylib.BeginScissorMode(x, y, w, h);
+            _scissored = true;
+            return;
+        }
         ShowScene();
         Raylib.BeginTextureMode(_resolve);
         ImageBlend.Begin();
     }
+
+    /// <summary>Whether a part of the image can be made the scene again alone (the driver copies between framebuffers).</summary>
+    public bool CopiesParts => _gl.BlitFramebuffer != null;
+
+    private bool _scissored;
 
     /// <summary>Makes the finished image the scene as last drawn, with nothing over it.</summary>
     public void ShowScene()
@@ -165,12 +187,15 @@ public sealed unsafe class OffscreenTarget : IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    private void Copy(uint from, uint to)
+    private void Copy(uint from, uint to) => Copy(from, to, 0, 0, Width, Height);
+
+    // Copies a part of one framebuffer to the same place in the other (GL's rows, counted from the foot).
+    private void Copy(uint from, uint to, int x, int y, int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(GlMultisampleFunctions.ReadFramebuffer, from);
         Rlgl.BindFramebuffer(GlMultisampleFunctions.DrawFramebuffer, to);
-        _gl.BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height,
+        _gl.BlitFramebuffer(x, y, x + width, y + height, x, y, x + width, y + height,
             GlMultisampleFunctions.ColorBufferBit, GlMultisampleFunctions.Nearest);
         Rlgl.BindFramebuffer(GlMultisampleFunctions.ReadFramebuffer, 0);
         Rlgl.BindFramebuffer(GlMultisampleFunctions.DrawFramebuffer, 0);
@@ -178,6 +203,11 @@ public sealed unsafe class OffscreenTarget : IDisposable
 
     public void EndResolved()
     {
+        if (_scissored)
+        {
+            Raylib.EndScissorMode();
+            _scissored = false;
+        }
         Raylib.EndTextureMode();
         ImageBlend.End();
     }

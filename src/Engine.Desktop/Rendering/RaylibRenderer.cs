@@ -79,6 +79,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
     /// the scene as last drawn.</summary>
     public long OverlaysDrawn { get; private set; }
 
+    /// <summary>Of <see cref="OverlaysDrawn"/>, the frames that painted the UI again only where it changed.</summary>
+    public long OverlaysClipped { get; private set; }
+
+    /// <summary>While the overlays are painted again over a part of the image only: that part (2D space, y down), which
+    /// the image is scissored to; painters that clip inside it keep within it.</summary>
+    public Rectangle? OverlayClip { get; private set; }
+
     /// <summary>Frames that kept the last image because nothing it is drawn from had changed.</summary>
     public long FramesRested { get; private set; }
 
@@ -137,9 +144,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
         }
         if (_overlayPainters.Count > 0)
         {
-            Target.BeginResolved();
-            for (var i = 0; i < _overlayPainters.Count; i++) stats.OverlayItems += _overlayPainters[i].Paint(engine, this);
-            Target.EndResolved();
+            // With the scene as it was, only the part of the image where the overlays changed is painted again.
+            if (!drawScene && RestWhenUnchanged && ChangedRegion(engine) is { } region)
+            {
+                stats.OverlayItems = PaintOverlays(engine, region);
+                if (StayedWithinClip()) OverlaysClipped++;
+                else stats.OverlayItems = PaintOverlays(engine, null);
+            }
+            else stats.OverlayItems = PaintOverlays(engine, null);
         }
         else Target.ShowScene();
         OverlaysDrawn++;
@@ -153,6 +165,46 @@ public sealed unsafe class RaylibRenderer : IRenderer, IModelPictureRenderer, ID
             Meshes.Sweep();
         }
         Sprites.SweepNowAndThen();
+    }
+
+    // The overlays over the scene, the whole image or only the given part of it.
+    private int PaintOverlays(EngineCore engine, Rectangle? region)
+    {
+        var items = 0;
+        OverlayClip = region;
+        Target.BeginResolved(region);
+        for (var i = 0; i < _overlayPainters.Count; i++) items += _overlayPainters[i].Paint(engine, this);
+        Target.EndResolved();
+        OverlayClip = null;
+        return items;
+    }
+
+    // Where the overlays differ from the ones painted last, in whole pixels of the image; null when they are to be
+    // painted whole (a painter cannot tell, or the part is most of the image anyway).
+    private Rectangle? ChangedRegion(EngineCore engine)
+    {
+        if (!Target.CopiesParts) return null;
+        Rectangle? union = null;
+        for (var i = 0; i < _overlayPainters.Count; i++)
+        {
+            if (!_overlayPainters[i].TryChangedRegion(engine, out var part)) return null;
+            union = union is { } u ? UiPictureState.Union(u, part) : part;
+        }
+        if (union is not { } r) return null;
+        var left = Math.Clamp((int)MathF.Floor(r.X), 0, Width);
+        var top = Math.Clamp((int)MathF.Floor(r.Y), 0, Height);
+        var right = Math.Clamp((int)MathF.Ceiling(r.X + r.Width), 0, Width);
+        var bottom = Math.Clamp((int)MathF.Ceiling(r.Y + r.Height), 0, Height);
+        if (right <= left || bottom <= top) return null;
+        if ((right - left) * (long)(bottom - top) > Width * (long)Height * 6 / 10) return null;
+        return new Rectangle(left, top, right - left, bottom - top);
+    }
+
+    private bool StayedWithinClip()
+    {
+        for (var i = 0; i < _overlayPainters.Count; i++)
+            if (!_overlayPainters[i].StayedWithinClip) return false;
+        return true;
     }
 
     // Whether a part of the picture differs from the one shown (always, when its painters cannot tell).

@@ -34,14 +34,18 @@ public sealed unsafe class TextPainter
 
     /// <summary>
     /// Draws <paramref name="text"/> inside <paramref name="box"/> (x, y top-left, y down). <paramref name="align"/>
-    /// is where the block sits in the box: (0,0) top-left, (0.5,0.5) centred, (1,1) bottom-right.
+    /// is where the block sits in the box: (0,0) top-left, (0.5,0.5) centred, (1,1) bottom-right. Answers the pixels
+    /// the text may have covered, outline included (a little more than its glyphs, never less).
     /// </summary>
-    public void Draw(PreparedText text, Rectangle box, float fontSize, Vector2 align, Raylib_cs.Color color,
+    public Rectangle Draw(PreparedText text, Rectangle box, float fontSize, Vector2 align, Raylib_cs.Color color,
         Raylib_cs.Color outline = default, float outlineWidth = 0)
     {
-        if (text.LineCount == 0 || fontSize <= 0) return;
+        if (text.LineCount == 0 || fontSize <= 0) return default;
         var blockHeight = BlockHeight(text.LineCount, fontSize);
         var top = box.Y + (box.Height - blockHeight) * align.Y;
+        // Glyphs reach a little past their advance and the line's height (accents, descenders, the atlas's padding).
+        var reach = (outlineWidth > 0 && outline.A > 0 ? outlineWidth : 0) + fontSize * 0.35f + 2f;
+        var (left, right) = (float.PositiveInfinity, float.NegativeInfinity);
         fixed (byte* start = text.Bytes)
         {
             for (var l = 0; l < text.LineCount; l++)
@@ -49,6 +53,8 @@ public sealed unsafe class TextPainter
                 var width = text.LineWidth(l, fontSize);
                 var position = new Vector2(box.X + (box.Width - width) * align.X, top + l * fontSize * LineHeight);
                 position = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
+                left = MathF.Min(left, position.X);
+                right = MathF.Max(right, position.X + width);
                 var line = (sbyte*)text.LinePointer(start, l);
                 if (outlineWidth > 0 && outline.A > 0)
                 {
@@ -62,5 +68,7 @@ public sealed unsafe class TextPainter
                 Raylib.DrawTextEx(Atlas.Font, line, position, fontSize, 0, color);
             }
         }
+        var blockTop = MathF.Round(top);
+        return new Rectangle(left - reach, blockTop - reach, right - left + 2 * reach, blockHeight + 2 * reach);
     }
 }

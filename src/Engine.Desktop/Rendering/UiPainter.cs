@@ -10,7 +10,9 @@ namespace Kerbside.Engine.Desktop;
 /// images as plain or rounded rectangles with a soft drop shadow, textured by their sprite, filled horizontally or
 /// vertically (the shape clipped to the filled part, so a rounded bar keeps its ends) or radially (a pie slice);
 /// labels in the game font with alignment, wrapping and an outline; every colour times the tint the walk gives
-/// (pressed and disabled buttons, group alpha). It all goes through Raylib's 2D batch.
+/// (pressed and disabled buttons, group alpha). It all goes through Raylib's 2D batch. When only some elements changed
+/// since the last painting, it tells the renderer the part of the image they cover, and can paint within that part
+/// alone (<see cref="RaylibRenderer.OverlayClip"/>): a breathing caption costs its own pixels, not the screen's.
 /// </summary>
 public sealed class UiPainter : IOverlayPainter, IDisposable
 {
@@ -25,6 +27,10 @@ public sealed class UiPainter : IOverlayPainter, IDisposable
     private readonly SmoothShapes _shapes = new();
     private readonly VideoFramePainter _videos = new();
     private readonly UiPictureState _picture = new();
+    // The pixels each element of the list covered as it was painted (the image's 2D space).
+    private readonly List<Rectangle> _covered = new();
+    private Rectangle? _clip;
+    private bool _spilled;
 
     public UiPainter(TextPainter text) => _text = text;
 
@@ -35,20 +41,28 @@ public sealed class UiPainter : IOverlayPainter, IDisposable
         engine.Ui.GetDrawList(_items);
         _height = renderer.Height;
         _sprites = renderer.Sprites;
+        _clip = renderer.OverlayClip;
+        _spilled = false;
+        var frame = engine.Time.FrameCount;
+        _covered.Clear();
         // Shapes are drawn in whatever winding suits them.
         Rlgl.DisableBackfaceCulling();
         for (var i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
-            switch (item.Graphic)
+            var covered = item.Graphic switch
             {
-                case EngineImage image: DrawImage(image, item); break;
-                case Label label: DrawLabel(label, item); break;
-                case VideoImage video: _videos.Draw(video, item.Rect, item.Color, _height); break;
-            }
+                EngineImage image => DrawImage(image, item),
+                Label label => DrawLabel(label, item),
+                VideoImage video => DrawVideo(video, item),
+                _ => default,
+            };
+            _covered.Add(covered);
+            // Painting within a part of the image: whatever changed must have stayed inside it.
+            if (_clip is { } clip && !UiPictureState.Within(clip, covered) && _picture.Changed(i, item, frame)) _spilled = true;
         }
         _videos.SweepNowAndThen();
-        _picture.Shown(_items);
+        _picture.Shown(_items, _covered, frame);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         return _items.Count;
@@ -57,8 +71,13 @@ public sealed class UiPainter : IOverlayPainter, IDisposable
     public bool AddPictureState(EngineCore engine, ref PictureHash hash)
     {
         engine.Ui.GetDrawList(_items);
-        return _picture.Add(_items, ref hash);
+        return _picture.Add(_items, engine.Time.FrameCount, ref hash);
     }
+
+    public bool TryChangedRegion(EngineCore engine, out Rectangle region) =>
+        _picture.TryChangedRegion(_items, engine.Time.FrameCount, out region);
+
+    public bool StayedWithinClip => !_spilled;
 
     /// <summary>A rectangle of the UI (origin bottom-left, y up) in the image's 2D space (origin top-left, y down).</summary>
     public static Rectangle ToScreen(EngineRect r, float screenHeight) =>
@@ -72,18 +91,26 @@ public sealed class UiPainter : IOverlayPainter, IDisposable
         return MathF.Min(1f, 2f * radius / shorter);
     }
 
-    private void DrawImage(EngineImage image, in UiDrawItem item)
+    private Rectangle DrawVideo(VideoImage video, in UiDrawItem item)
+    {
+        _videos.Draw(video, item.Rect, item.Color, _height);
+        return ToScreen(item.Rect, _height);
+    }
+
+    // Answers the pixels the image covers, its shadow's among them.
+    private Rectangle DrawImage(EngineImage image, in UiDrawItem item)
     {
         var rect = ToScreen(item.Rect, _height);
-        if (rect.Width <= 0 || rect.Height <= 0) return;
+        if (rect.Width <= 0 || rect.Height <= 0) return default;
+        var covered = rect;
         var radius = image.CornerRadius * MathF.Min(item.PixelsPerUnit.X, item.PixelsPerUnit.Y);
         var roundness = Roundness(radius, rect.Width, rect.Height);
 
         if (image.Shadow && (image.FillMethod == FillMethod.None || image.FillAmount > 0))
-            DrawShadow(rect, roundness, radius, image, item);
+            covered = UiPictureState.Union(covered, DrawShadow(rect, roundness, radius, image, item));
 
         var color = RaylibColors.From(item.Color);
-        if (color.A == 0) return;
+        if (color.A == 0) return covered;
         switch (image.FillMethod)
         {
             case FillMethod.None:
@@ -91,20 +118,44 @@ public sealed class UiPainter : IOverlayPainter, IDisposable
                 break;
             case FillMethod.Horizontal:
             case FillMethod.Vertical:
-                if (image.FillAmount <= 0) return;
-                var filled = ToScreen(image.FilledRect(item.Rect), _height);
-                Raylib.BeginScissorMode((int)MathF.Floor(filled.X), (int)MathF.Floor(filled.Y),
-                    (int)MathF.Ceiling(filled.Width), (int)MathF.Ceiling(filled.Height));
+                if (image.FillAmount <= 0) return covered;
+                ClipTo(ToScreen(image.FilledRect(item.Rect), _height));
                 DrawShape(image, rect, roundness, color);
-                Raylib.EndScissorMode();
+                Unclip();
                 break;
             case FillMethod.Radial360:
-                if (image.FillAmount <= 0) return;
+                if (image.FillAmount <= 0) return covered;
                 var (start, sweep) = image.RadialSlice();
                 var center = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
                 _shapes.DrawPie(center, MathF.Min(rect.Width, rect.Height) * 0.5f, start, sweep, color);
                 break;
         }
+        return covered;
+    }
+
+    // Scissors to a rectangle of the image, inside the part being painted when there is one.
+    private void ClipTo(Rectangle r)
+    {
+        if (_clip is { } clip) r = Intersect(r, clip);
+        var left = (int)MathF.Floor(r.X);
+        var top = (int)MathF.Floor(r.Y);
+        Raylib.BeginScissorMode(left, top, Math.Max(0, (int)MathF.Ceiling(r.X + r.Width) - left),
+            Math.Max(0, (int)MathF.Ceiling(r.Y + r.Height) - top));
+    }
+
+    // Back to the part being painted, or to no scissor.
+    private void Unclip()
+    {
+        if (_clip is { } clip) ClipTo(clip);
+        else Raylib.EndScissorMode();
+    }
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        var left = MathF.Max(a.X, b.X);
+        var top = MathF.Max(a.Y, b.Y);
+        return new Rectangle(left, top, MathF.Max(0, MathF.Min(a.X + a.Width, b.X + b.Width) - left),
+            MathF.Max(0, MathF.Min(a.Y + a.Height, b.Y + b.Height) - top));
     }
 
     private void DrawShape(EngineImage image, Rectangle rect, float roundness, Raylib_cs.Color color)
@@ -118,28 +169,30 @@ public sealed class UiPainter : IOverlayPainter, IDisposable
     }
 
     // A soft shadow: the offset shape spread by a blur margin, drawn in one pass from a falloff texture.
-    private void DrawShadow(Rectangle rect, float roundness, float radius, EngineImage image, in UiDrawItem item)
+    private Rectangle DrawShadow(Rectangle rect, float roundness, float radius, EngineImage image, in UiDrawItem item)
     {
         var shadow = item.Apply(image.ShadowColor);
-        if (shadow.A <= 0) return;
+        if (shadow.A <= 0) return default;
         var offset = image.ShadowOffset * item.PixelsPerUnit;
         var spread = Math.Clamp(offset.Length() * 0.9f, 3f, 16f);
         var area = new Rectangle(rect.X + offset.X - spread, rect.Y - offset.Y - spread, rect.Width + 2 * spread, rect.Height + 2 * spread);
         var corner = MathF.Min(radius, MathF.Min(rect.Width, rect.Height) * 0.5f);
         _shadow.Draw(area, spread + corner * (roundness > 0 ? 1f : 0f), RaylibColors.From(shadow));
+        return area;
     }
 
-    private void DrawLabel(Label label, in UiDrawItem item)
+    // Answers the pixels the text covers, its outline's among them.
+    private Rectangle DrawLabel(Label label, in UiDrawItem item)
     {
         var rect = ToScreen(item.Rect, _height);
         var size = label.FontSize * item.PixelsPerUnit.Y;
-        if (size < 1f || string.IsNullOrEmpty(label.Text)) return;
+        if (size < 1f || string.IsNullOrEmpty(label.Text)) return default;
         var wrap = label.WordWrap ? TextPainter.WrapWidthFor(rect.Width, size) : float.PositiveInfinity;
         var prepared = _text.Prepare(label, label.Text, wrap);
         var color = RaylibColors.From(item.Color);
-        if (color.A == 0) return;
+        if (color.A == 0) return default;
         var outline = label.OutlineWidth * item.PixelsPerUnit.Y;
-        _text.Draw(prepared, rect, size, AlignmentOf(label.Alignment), color, RaylibColors.From(item.Apply(label.OutlineColor)), outline);
+        return _text.Draw(prepared, rect, size, AlignmentOf(label.Alignment), color, RaylibColors.From(item.Apply(label.OutlineColor)), outline);
     }
 
     /// <summary>Where a block of text sits in its box for each of the nine positions (x right, y down).</summary>
