@@ -17,6 +17,8 @@ public sealed unsafe class OffscreenTarget : IDisposable
     private readonly GlMultisampleFunctions _gl;
     private readonly EdgeFilter? _filter;
     private RenderTexture2D _raw;
+    // A scene drawn smaller than the image is filtered at its own size into this, then scaled up by the driver's copy.
+    private RenderTexture2D _filteredSmall;
     private RenderTexture2D _scene;
     private RenderTexture2D _resolve;
     private uint _msaaFbo;
@@ -56,7 +58,7 @@ public sealed unsafe class OffscreenTarget : IDisposable
 
     /// <summary>
     /// Draws the scene at <paramref name="scale"/> of the image's width and height from the next frame (0.25 to 1),
-    /// scaled up to the image by the edge filter as it smooths it; the UI keeps the image's full size. Only a filtered
+    /// smoothed by the edge filter at its own size and scaled up to the image; the UI keeps the image's full size. Only a filtered
     /// scene can be drawn smaller (a multisampled one stays whole); returns whether the scene's size changed.
     /// </summary>
     public bool SetSceneScale(float scale)
@@ -68,6 +70,8 @@ public sealed unsafe class OffscreenTarget : IDisposable
         Raylib.UnloadRenderTexture(_raw);
         _raw = Raylib.LoadRenderTexture(width, height);
         Raylib.SetTextureFilter(_raw.Texture, TextureFilter.Bilinear);
+        UnloadFilteredSmall();
+        if ((width, height) != (Width, Height) && CopiesParts) _filteredSmall = Raylib.LoadRenderTexture(width, height);
         return true;
     }
 
@@ -99,7 +103,27 @@ public sealed unsafe class OffscreenTarget : IDisposable
         Raylib.EndTextureMode();
         ImageBlend.End();
         if (_msaaFbo != 0) Copy(_msaaFbo, _scene.Id);
+        else if (_filter is not null && _filteredSmall.Id != 0)
+        {
+            // Smoothed at the scene's own pixels, then spread over the image's: the filter runs on a quarter of the
+            // pixels of a half-size scene, and the copy that scales it up reads one texel's neighbourhood a pixel.
+            _filter.Apply(_raw.Texture, _filteredSmall);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.BindFramebuffer(GlMultisampleFunctions.ReadFramebuffer, _filteredSmall.Id);
+            Rlgl.BindFramebuffer(GlMultisampleFunctions.DrawFramebuffer, _scene.Id);
+            _gl.BlitFramebuffer(0, 0, _filteredSmall.Texture.Width, _filteredSmall.Texture.Height, 0, 0, Width, Height,
+                GlMultisampleFunctions.ColorBufferBit, GlMultisampleFunctions.Linear);
+            Rlgl.BindFramebuffer(GlMultisampleFunctions.ReadFramebuffer, 0);
+            Rlgl.BindFramebuffer(GlMultisampleFunctions.DrawFramebuffer, 0);
+        }
         else _filter?.Apply(_raw.Texture, _scene);
+    }
+
+    private void UnloadFilteredSmall()
+    {
+        if (_filteredSmall.Id == 0) return;
+        Raylib.UnloadRenderTexture(_filteredSmall);
+        _filteredSmall = default;
     }
 
     /// <summary>
@@ -270,6 +294,7 @@ public sealed unsafe class OffscreenTarget : IDisposable
         _disposed = true;
         DeleteMultisampled();
         if (_filter is not null) Raylib.UnloadRenderTexture(_raw);
+        UnloadFilteredSmall();
         Raylib.UnloadRenderTexture(_scene);
         Raylib.UnloadRenderTexture(_resolve);
     }
