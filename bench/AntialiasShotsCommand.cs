@@ -6,8 +6,9 @@ namespace Kerbside.Bench;
 /// <summary>
 /// <c>antialias-shots FOLDER [WxH]</c>: one frame of the showroom gallery and one of the dealership front, each saved
 /// three ways from the very same scene state (the frames are stepped at a fixed rate, then each way draws the same
-/// frame again without time passing): edges smoothed by the filter (the default), 4× multisampled (the former
-/// default) and not smoothed at all, as gallery-filter.png, gallery-msaa4.png, gallery-none.png and front-*.png.
+/// frame again without time passing): edges smoothed by the filter (the default), the same with the 3D pass drawn at
+/// half the width and height (as a large window under load draws it), 4× multisampled (the former default) and not
+/// smoothed at all, as gallery-filter.png, gallery-half.png, gallery-msaa4.png, gallery-none.png and front-*.png.
 /// </summary>
 internal static class AntialiasShotsCommand
 {
@@ -47,15 +48,18 @@ internal static class AntialiasShotsCommand
     {
         var engine = host.Engine;
         var shown = host.Renderer;
-        foreach (var (way, samples, smooth) in (ReadOnlySpan<(string, int, bool)>)[("filter", 1, true), ("msaa4", 4, false), ("none", 1, false)])
+        foreach (var (way, samples, smooth, scale) in (ReadOnlySpan<(string, int, bool, float)>)
+                 [("filter", 1, true, 1f), ("half", 1, true, 0.5f), ("msaa4", 4, false, 1f), ("none", 1, false, 1f)])
         {
             using var renderer = new RaylibRenderer(shown.Width, shown.Height, samples, engine.Log, smooth);
+            renderer.Target.SetSceneScale(scale);
             renderer.AddOverlayPainter(host.Ui);
             engine.Renderer = renderer;
             // Twice: the first uploads what the new renderer has not seen yet (meshes, pictures).
             for (var i = 0; i < 2; i++) engine.RunFrame(0, new PointerSample(default, false, false));
             renderer.SaveImage(Path.Combine(folder, $"{name}-{way}.png"));
-            Console.WriteLine($"{name}-{way}.png: the 3D pass {(samples > 1 ? $"{renderer.Target.Samples}x multisampled" : smooth ? "smoothed by the edge filter" : "not smoothed")}");
+            Console.WriteLine($"{name}-{way}.png: the 3D pass {(samples > 1 ? $"{renderer.Target.Samples}x multisampled" : smooth ? "smoothed by the edge filter" : "not smoothed")}" +
+                $" at {renderer.Target.SceneWidth}x{renderer.Target.SceneHeight}");
         }
         engine.Renderer = shown;
     }
