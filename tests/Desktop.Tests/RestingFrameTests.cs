@@ -98,13 +98,15 @@ public sealed partial class RestingFrameTests(DisplayFixture display) : IDisposa
         Assert.NotEqual(GameState.NONE, screen.gameState);
     }
 
-    public enum CaptionChange { Breath, LongerText }
+    public enum CaptionChange { Breath, LongerText, TitleMoves }
 
-    // A breath changes only the caption's own pixels, which are painted again alone; a text that grows past what the
-    // caption covered is found to have spilled out of that part, and the whole UI is painted at once. Either way the
-    // image is the one a whole painting of the same state makes.
+    // A breath changes only the caption's own pixels, which are painted again alone, as does the title's panel moving
+    // (its rounded, shadowed edges leave nothing behind); a text that grows past what the caption covered is found to
+    // have spilled out of that part, and the whole UI is painted at once. Either way the image is the one a whole
+    // painting of the same state makes.
     [Theory]
     [InlineData(CaptionChange.Breath, true)]
+    [InlineData(CaptionChange.TitleMoves, true)]
     [InlineData(CaptionChange.LongerText, false)]
     public void A_change_to_the_caption_paints_its_part_of_the_image_and_leaves_the_image_a_whole_painting_makes(
         CaptionChange change, bool clipped)
@@ -136,8 +138,13 @@ public sealed partial class RestingFrameTests(DisplayFixture display) : IDisposa
         }
         var caption = screen.startPanel!.Transform.Find("Content")!.Find("TapArea")!.Find("Caption")!.GameObject.GetComponent<Label>()!;
         (overlays, parts) = (renderer.OverlaysDrawn, renderer.OverlaysClipped);
-        if (change == CaptionChange.Breath) animator.Play("shown", 0.25f);
-        else caption.Text = "Tap anywhere to start the day";
+        var title = screen.startPanel!.Transform.Find("Content")!.Find("Title")!;
+        switch (change)
+        {
+            case CaptionChange.Breath: animator.Play("shown", 0.25f); break;
+            case CaptionChange.TitleMoves: title.GameObject.GetComponent<RectTransform>()!.AnchoredPosition += new Vector2(7.3f, -23.6f); break;
+            case CaptionChange.LongerText: caption.Text = "Tap anywhere to start the day"; break;
+        }
         host.RunFrame();
         Assert.Equal(overlays + 1, renderer.OverlaysDrawn);
         Assert.Equal(parts + (clipped ? 1 : 0), renderer.OverlaysClipped);

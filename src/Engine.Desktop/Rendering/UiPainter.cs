@@ -57,6 +57,12 @@ public sealed class UiPainter : IOverlayPainter, IDisposable
                 VideoImage video => DrawVideo(video, item),
                 _ => default,
             };
+            // With the fringe its smoothed edges may reach past its rectangle.
+            if (covered.Width > 0 && covered.Height > 0)
+            {
+                const float fringe = UiPictureState.MarginPixels;
+                covered = new Rectangle(covered.X - fringe, covered.Y - fringe, covered.Width + 2 * fringe, covered.Height + 2 * fringe);
+            }
             _covered.Add(covered);
             // Painting within a part of the image: whatever changed must have stayed inside it.
             if (_clip is { } clip && !UiPictureState.Within(clip, covered) && _picture.Changed(i, item, frame)) _spilled = true;
