@@ -70,6 +70,26 @@ public sealed class DataFolderLogTests : IDisposable
     }
 
     [Fact]
+    public void A_line_longer_than_the_lines_kept_back_is_written_in_its_place_among_them()
+    {
+        var log = new Log();
+        using var sink = new FileLogSink(LogPath, utcNow: () => s_now);
+        sink.Attach(log);
+        string huge = new('ü', 40_000); // 120,000 bytes: more than a frame's lines are kept back in
+
+        log.Info("before");
+        log.Error(7, huge);
+        log.Info("after");
+        sink.Flush();
+
+        string[] lines = Lines();
+        Assert.Equal(3, lines.Length);
+        Assert.EndsWith("INFO before", lines[0]);
+        Assert.EndsWith("ERROR 7" + huge, lines[1]);
+        Assert.EndsWith("INFO after", lines[2]);
+    }
+
+    [Fact]
     public void A_failure_is_on_disk_at_once_with_every_line_before_it()
     {
         using var host = new HeadlessHost(dataFolder: _folder);

@@ -26,6 +26,10 @@ public sealed class FileLogSink : IDisposable
     private readonly Action<LogEntry> _write;
     // Lines are made in one reused buffer, so an ordinary line costs no allocation.
     private readonly LineWriter _lines = new();
+    private readonly byte[] _pending = new byte[BufferBytes];
+    private int _pendingLength;
+    // The file's length with the lines kept back.
+    private long _length;
     private FileStream? _stream;
     private Log? _attachedTo;
 
@@ -33,6 +37,8 @@ public sealed class FileLogSink : IDisposable
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1024L, nameof(maxBytes));
+        // The newest half is read into one buffer when the file is trimmed.
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(maxBytes, 2L * Array.MaxLength, nameof(maxBytes));
         Path = System.IO.Path.GetFullPath(path);
         MaxBytes = maxBytes;
         _utcNow = utcNow ?? (static () => DateTime.UtcNow);
@@ -84,10 +90,29 @@ public sealed class FileLogSink : IDisposable
         if (_stream is null) return;
         try
         {
-            _stream.Write(_lines.Line(_utcNow(), entry));
-            if (entry.Failure) _stream.Flush();
-            // The sink only appends, so the position is the length.
-            if (_stream.Position > MaxBytes) Trim();
+            DateTime utc = _utcNow();
+            int most = _lines.MostBytes(entry);
+            if (most > _pending.Length - _pendingLength) Drain();
+            int written;
+            if (most <= _pending.Length)
+            {
+                written = _lines.Write(_pending.AsSpan(_pendingLength), utc, entry);
+                _pendingLength += written;
+            }
+            else
+            {
+                // A line longer than the whole buffer goes straight to the file.
+                ReadOnlySpan<byte> line = _lines.Line(utc, entry);
+                _stream.Write(line);
+                written = line.Length;
+            }
+            _length += written;
+            if (entry.Failure) Drain();
+            if (_length > MaxBytes)
+            {
+                Drain();
+                Trim();
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -101,12 +126,22 @@ public sealed class FileLogSink : IDisposable
         if (_stream is null) return;
         try
         {
-            _stream.Flush();
+            Drain();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             GiveUp(ex);
         }
+    }
+
+    // The file is opened unbuffered: the lines kept back are these, written in one call.
+    private void Drain()
+    {
+        if (_pendingLength == 0) return;
+        int count = _pendingLength;
+        // Emptied first: a write that fails gives the sink up rather than writing the same lines again.
+        _pendingLength = 0;
+        _stream!.Write(_pending, 0, count);
     }
 
     /// <summary>One line of the file, ending in a line feed.</summary>
@@ -129,8 +164,21 @@ public sealed class FileLogSink : IDisposable
         private long _prefixMillisecond = long.MinValue;
         private long _prefixFrame = long.MinValue;
 
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        /// <summary>The line in the writer's own buffer.</summary>
         public ReadOnlySpan<byte> Line(DateTime utc, in LogEntry entry)
+        {
+            int most = MostBytes(entry);
+            if (_buffer.Length < most) _buffer = new byte[Math.Max(most, 2 * _buffer.Length)];
+            return _buffer.AsSpan(0, Write(_buffer, utc, entry));
+        }
+
+        /// <summary>The most bytes <see cref="Write"/> can take for the entry: prefix, level, an int, the text at
+        /// three bytes a character, the line feed.</summary>
+        public int MostBytes(in LogEntry entry) => _prefix.Length + 8 + 11 + 3 * (entry.Text?.Length ?? 0) + 1;
+
+        /// <summary>Writes the line into <paramref name="line"/>, which holds at least <see cref="MostBytes"/>; answers its length.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public int Write(Span<byte> line, DateTime utc, in LogEntry entry)
         {
             utc = utc.ToUniversalTime();
             long millisecond = utc.Ticks / TimeSpan.TicksPerMillisecond;
@@ -146,12 +194,6 @@ public sealed class FileLogSink : IDisposable
                 LogLevel.Error => "ERROR "u8,
                 _ => "INFO "u8,
             };
-            string text = entry.Text ?? "";
-            // The longest a line can be: prefix, level, an int, the text at three bytes a character, the line feed.
-            int most = _prefixLength + level.Length + 11 + Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
-            if (_buffer.Length < most) _buffer = new byte[Math.Max(most, 2 * _buffer.Length)];
-
-            Span<byte> line = _buffer;
             _prefix.AsSpan(0, _prefixLength).CopyTo(line);
             int at = _prefixLength;
             level.CopyTo(line[at..]);
@@ -161,9 +203,9 @@ public sealed class FileLogSink : IDisposable
                 number.TryFormat(line[at..], out int digits, default, CultureInfo.InvariantCulture);
                 at += digits;
             }
-            at += Encoding.UTF8.GetBytes(text, line[at..]);
+            at += Encoding.UTF8.GetBytes(entry.Text ?? "", line[at..]);
             line[at++] = (byte)'\n';
-            return line[..at];
+            return at;
         }
 
         private void WritePrefix(DateTime utc, long frame)
@@ -180,27 +222,34 @@ public sealed class FileLogSink : IDisposable
     }
 
     /// <summary>Keeps the newest half of the file, starting at a line, under a marker line.</summary>
+    /// <remarks>
+    /// The kept half is written over the start of the file and the file then cut after it; the buffer it is read into
+    /// is kept for the next trim, since a game that logs much trims often.
+    /// </remarks>
     private void Trim()
     {
         var stream = _stream!;
-        var keep = MaxBytes / 2;
-        var tail = new byte[keep];
+        var keep = (int)(MaxBytes / 2);
+        var tail = _trimBuffer ??= new byte[keep];
         stream.Position = stream.Length - keep;
         stream.ReadExactly(tail);
         var start = Array.IndexOf(tail, (byte)'\n') + 1; // 0 when no line feed: keep the bytes as they are
-        var marker = Encoding.UTF8.GetBytes(TrimmedMarker + "\n");
-        stream.SetLength(0);
-        stream.Write(marker);
+        stream.Position = 0;
+        stream.Write(s_trimmedMarkerLine);
         stream.Write(tail, start, tail.Length - start);
-        stream.Flush();
+        stream.SetLength(stream.Position);
+        _length = stream.Length;
     }
+
+    private static readonly byte[] s_trimmedMarkerLine = Encoding.UTF8.GetBytes(TrimmedMarker + "\n");
+    private byte[]? _trimBuffer;
 
     private void Open()
     {
         try
         {
-            _stream = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, BufferBytes);
-            _stream.Seek(0, SeekOrigin.End);
+            _stream = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
+            _length = _stream.Seek(0, SeekOrigin.End);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
