@@ -73,11 +73,12 @@ public sealed class SlidingController : Component, ICleanCarStage
         bool quickSold = workshop.Of(this) is { isQuickSell: true };
         bool justBought = !buyer && !quickSold && n > 0 && current is { levelNumber: not 0 }
                           && carList[n - 1].levelNumber == current.levelNumber;
+        AssetContainer? assets = catalogue.Of(this);
 
         if (justBought)
         {
             Engine.Log.Error("DEFAULT");
-            Assign(carList[n - 1], 0, shownClean: false);
+            Assign(assets, carList[n - 1], 0, shownClean: false);
         }
         for (int i = 0; i < n; i++)
         {
@@ -96,13 +97,13 @@ public sealed class SlidingController : Component, ICleanCarStage
                 Engine.Log.Error("ELSE");
                 if (i + 1 < m_Row.Count)
                 {
-                    Assign(car, i + 1, shownClean: true);
+                    Assign(assets, car, i + 1, shownClean: true);
                 }
             }
             else
             {
                 Engine.Log.Error("IF");
-                Assign(car, i, shownClean: true);
+                Assign(assets, car, i, shownClean: true);
             }
         }
         int occupied = 0;
@@ -144,10 +145,9 @@ public sealed class SlidingController : Component, ICleanCarStage
     }
 
     // Puts the car on podium i of the plan when the catalogue has its models; otherwise the podium stays empty.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Assign(CarProfile car, int index, bool shownClean)
+    private void Assign(AssetContainer? assets, CarProfile car, int index, bool shownClean)
     {
-        CarAssetClass? entry = catalogue.Of(this)?.GetCarWithCategory(car.carCategory);
+        CarAssetClass? entry = assets?.GetCarWithCategory(car.carCategory);
         if (entry?.brokenCarTemplate is null || entry.cleanCarTemplate is null)
         {
             Engine.Log.Error($"The car of garage key {car.levelNumber} ({car.carCategory}) has no models in the catalogue; its podium stays empty");
