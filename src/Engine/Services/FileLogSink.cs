@@ -11,7 +11,8 @@ namespace Kerbside.Engine;
 /// written because the game is failing (<see cref="LogEntry.Failure"/>), so a failure is on disk before whatever
 /// comes next, while a frame that logs many ordinary lines costs one write rather than one per line. When the file grows past <see cref="MaxBytes"/> the older half
 /// is dropped (at a line start), so the file never grows without bound. A sink that cannot write (disk full, folder
-/// gone) goes quiet instead of failing the game.
+/// gone) goes quiet instead of failing the game. On the system clock a line's time is read at most once per tick of
+/// the system's coarse clock (a few milliseconds), so a line may be stamped up to one tick early.
 /// </summary>
 public sealed class FileLogSink : IDisposable
 {
@@ -22,7 +23,10 @@ public sealed class FileLogSink : IDisposable
     // Lines kept back between flushes; a frame that logs more than this writes it as it fills.
     private const int BufferBytes = 64 * 1024;
 
-    private readonly Func<DateTime> _utcNow;
+    // Null: the system clock (see Now).
+    private readonly Func<DateTime>? _utcNow;
+    private long _clockTick = long.MinValue;
+    private DateTime _clockTime;
     private readonly Action<LogEntry> _write;
     // Lines are made in one reused buffer, so an ordinary line costs no allocation.
     private readonly LineWriter _lines = new();
@@ -41,7 +45,7 @@ public sealed class FileLogSink : IDisposable
         ArgumentOutOfRangeException.ThrowIfGreaterThan(maxBytes, 2L * Array.MaxLength, nameof(maxBytes));
         Path = System.IO.Path.GetFullPath(path);
         MaxBytes = maxBytes;
-        _utcNow = utcNow ?? (static () => DateTime.UtcNow);
+        _utcNow = utcNow;
         _write = Write;
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
         Open();
@@ -90,7 +94,7 @@ public sealed class FileLogSink : IDisposable
         if (_stream is null) return;
         try
         {
-            DateTime utc = _utcNow();
+            DateTime utc = _utcNow is null ? Now() : _utcNow();
             int most = _lines.MostBytes(entry);
             if (most > _pending.Length - _pendingLength) Drain();
             int written;
@@ -118,6 +122,20 @@ public sealed class FileLogSink : IDisposable
         {
             GiveUp(ex);
         }
+    }
+
+    // The system's time, read again only when its coarse tick (a millisecond or a few) has moved: reading the time
+    // costs more than making a line, and a frame that logs a line for every car of a large garage writes thousands
+    // within one tick. A line is then stamped at most one tick early.
+    private DateTime Now()
+    {
+        long tick = Environment.TickCount64;
+        if (tick != _clockTick)
+        {
+            _clockTick = tick;
+            _clockTime = DateTime.UtcNow;
+        }
+        return _clockTime;
     }
 
     /// <summary>Hands the lines kept back to the operating system (the end of a frame).</summary>
