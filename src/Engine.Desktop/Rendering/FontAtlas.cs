@@ -1,47 +1,35 @@
-using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Text;
 using Raylib_cs;
 
 namespace Kerbside.Engine.Desktop;
 
 /// <summary>
 /// The game's font: the vendored TTF rasterised once at a large size (so big titles stay crisp) with mipmaps and
-/// trilinear filtering (so small labels stay smooth). Without the file it falls back to Raylib's built-in font and
-/// logs a warning.
+/// trilinear filtering (so small labels stay smooth). The glyphs are packed into one atlas the way Raylib's own font
+/// loader packs them; its smaller levels are made on the CPU (<see cref="MipmapChain"/>) and uploaded with it, which a
+/// software renderer does far sooner than generating them itself. Without the file, or with one that does not read as a
+/// font, it falls back to Raylib's built-in font and logs a warning.
 /// </summary>
 public sealed unsafe class FontAtlas : ITextMeasure, IDisposable
 {
     /// <summary>Pixel size the glyphs are rasterised at.</summary>
     public const int BaseSize = 96;
 
+    /// <summary>Pixels kept free around each glyph in the atlas, as Raylib's loader keeps them.</summary>
+    public const int GlyphPadding = 4;
+
     private readonly bool _owned;
 
     public FontAtlas(string? path, Log? log = null)
     {
-        if (path is not null && File.Exists(path))
+        if (path is not null && File.Exists(path) && Load(path) is { } font)
         {
-            var codepoints = Codepoints();
-            fixed (int* cp = codepoints)
-            {
-                var bytes = Encoding.UTF8.GetBytes(path + "\0");
-                fixed (byte* p = bytes) Font = Raylib.LoadFontEx((sbyte*)p, BaseSize, cp, codepoints.Length);
-            }
-            _owned = Raylib.IsFontValid(Font) && Font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
-        }
-        if (!_owned)
-        {
-            log?.Warning($"Font '{path}' could not be loaded; text uses the built-in font.");
-            Font = Raylib.GetFontDefault();
+            Font = font;
+            _owned = true;
+            Path = path;
             return;
         }
-        var texture = Font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        var font = Font;
-        font.Texture = texture;
-        Font = font;
-        Path = path;
+        log?.Warning($"Font '{path}' could not be loaded; text uses the built-in font.");
+        Font = Raylib.GetFontDefault();
     }
 
     public Font Font { get; }
@@ -63,5 +51,47 @@ public sealed unsafe class FontAtlas : ITextMeasure, IDisposable
     public void Dispose()
     {
         if (_owned) Raylib.UnloadFont(Font);
+    }
+
+    // The glyphs rasterised and packed, the atlas uploaded with its levels; null when the file is no font. What it
+    // allocates is laid out as Raylib's loader lays it out, so UnloadFont frees it.
+    private static Font? Load(string path)
+    {
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+        if (file.Length == 0) return null;
+        var codepoints = Codepoints();
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cp = codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, cp, codepoints.Length, FontType.Default);
+        if (glyphs is null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+        if (atlas.Data is null || recs is null)
+        {
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            if (recs is not null) Raylib.MemFree(recs);
+            Raylib.UnloadImage(atlas);
+            return null;
+        }
+        var texture = MipmapChain.Upload(atlas);
+        Raylib.UnloadImage(atlas);
+        if (texture.Id == 0)
+        {
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            Raylib.MemFree(recs);
+            return null;
+        }
+        return new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
     }
 }

@@ -34,12 +34,8 @@ internal sealed unsafe class SmoothShapes : IDisposable
         fixed (byte* data = pixels)
         {
             var image = new Raylib_cs.Image { Data = data, Width = Side, Height = Side, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            _texture = Raylib.LoadTextureFromImage(image);
+            _texture = MipmapChain.Upload(image);
         }
-        var texture = _texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        _texture = texture;
-        Raylib.SetTextureFilter(_texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
     }
 
