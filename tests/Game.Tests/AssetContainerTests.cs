@@ -106,4 +106,47 @@ public sealed class AssetContainerTests
             Assert.NotNull(entry.cleanCarTemplate);
         }
     }
+
+    [Fact]
+    public void The_shipped_catalogue_takes_its_car_pictures_on_the_second_frame_one_for_every_category()
+    {
+        using var host = new HeadlessHost();
+        var camera = new PictureCamera(host.Engine);
+        host.Engine.Renderer = camera;
+        AssetContainer catalogue = CustomerCatalogue.Build(host.Engine);
+
+        // The first frame is drawn with the catalogue awake (its lookups answer) and no picture taken yet.
+        host.Tick();
+        Assert.Equal([1L], camera.Drawn);
+        Assert.Empty(camera.Taken);
+        Assert.Same(catalogue, AssetContainer.InstanceIn(host.Engine));
+        Assert.NotNull(catalogue.GetCarWithCategory(CarCategory.SPORTS).cleanCarTemplate);
+        Assert.All(catalogue.carAssetList, car => Assert.Null(car.carSprite));
+
+        // The second takes them all before it is drawn, each of its own car; later frames take none again.
+        host.Tick();
+        host.Tick();
+        Assert.Equal([1L, 2L, 3L], camera.Drawn);
+        Assert.Equal(Enum.GetValues<CarCategory>().Length, camera.Taken.Count);
+        Assert.All(camera.Taken, taken => Assert.Equal(2L, taken.Frame));
+        Assert.Equal(catalogue.carAssetList.Select(car => car.carSprite), camera.Taken.Select(taken => (Sprite?)taken.Picture));
+        Assert.Equal(catalogue.carAssetList.Count, camera.Taken.Select(taken => taken.Model).Distinct().Count());
+    }
+
+    // Draws nothing: it notes the frames it was asked to draw, and each picture asked for (the frame and the model)
+    // with the picture it handed back.
+    private sealed class PictureCamera(EngineCore engine) : IRenderer, IModelPictureRenderer
+    {
+        public List<long> Drawn { get; } = new();
+        public List<(long Frame, string Model, Sprite Picture)> Taken { get; } = new();
+
+        public void Render(EngineCore e) => Drawn.Add(e.Time.FrameCount);
+
+        public Sprite RenderModelToTexture(GameObject root, int size)
+        {
+            var picture = new Sprite($"picture {Taken.Count}", 1, 1, [0, 0, 0, 255]);
+            Taken.Add((engine.Time.FrameCount, root.Name, picture));
+            return picture;
+        }
+    }
 }
