@@ -101,11 +101,16 @@ public sealed class DesktopHost : IDisposable
         if (Options.WindowWidth <= 0 || Options.WindowHeight <= 0)
             throw new ArgumentOutOfRangeException(nameof(options), $"Window size {Options.WindowWidth}x{Options.WindowHeight} must be positive.");
 
+        // The font's glyphs are rasterised while the window opens: only their upload needs it.
+        var glyphs = FontAtlas.RasteriseAsync(Options.FontPath);
         var problem = "";
         // Kept open for the whole run: the pointer's raw button events are read on it.
         _display = OperatingSystem.IsLinux() ? Interop.X11Display.Connect(out problem) : null;
         if (OperatingSystem.IsLinux() && _display is null)
+        {
+            FontAtlas.Discard(glyphs);
             throw new InvalidOperationException($"The window could not be opened. {problem}");
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -113,7 +118,10 @@ public sealed class DesktopHost : IDisposable
         var remembered = Options.Remembered;
         Raylib.InitWindow(remembered?.Width ?? Options.WindowWidth, remembered?.Height ?? Options.WindowHeight, Options.Title);
         if (!Raylib.IsWindowReady())
+        {
+            FontAtlas.Discard(glyphs);
             throw new InvalidOperationException("The window could not be opened (no display or no OpenGL 3.3).");
+        }
         SetIcon(Options.IconPath);
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -137,7 +145,7 @@ public sealed class DesktopHost : IDisposable
         Renderer = new RaylibRenderer(width, height, Options.MsaaSamples, Engine.Log, Options.SmoothEdges);
         if (Options.DynamicResolution && Renderer.Target.Filtered)
             Resolution = new SceneResolution(1.0 / (Options.TargetFps > 0 ? Options.TargetFps : 60));
-        Font = new FontAtlas(Options.FontPath, Engine.Log);
+        Font = FontAtlas.FromRasterised(Options.FontPath, glyphs, Engine.Log);
         Text = new TextPainter(Font);
         Ui = new UiPainter(Text);
         Renderer.AddOverlayPainter(Ui);

@@ -20,8 +20,20 @@ public sealed unsafe class FontAtlas : ITextMeasure, IDisposable
     private readonly bool _owned;
 
     public FontAtlas(string? path, Log? log = null)
+        : this(path, Rasterise(path), log)
     {
-        if (path is not null && File.Exists(path) && Load(path) is { } font)
+    }
+
+    /// <summary>
+    /// The atlas of <paramref name="path"/> from its glyphs rasterised beforehand (<see cref="RasteriseAsync"/>, which
+    /// may still be at work: this waits for it); only the upload is left, which needs the window's GL context.
+    /// </summary>
+    public static FontAtlas FromRasterised(string? path, Task<Glyphs?> rasterised, Log? log = null) =>
+        new(path, Wait(rasterised), log);
+
+    private FontAtlas(string? path, Glyphs? glyphs, Log? log)
+    {
+        if (glyphs is not null && Upload(glyphs) is { } font)
         {
             Font = font;
             _owned = true;
@@ -53,10 +65,31 @@ public sealed unsafe class FontAtlas : ITextMeasure, IDisposable
         if (_owned) Raylib.UnloadFont(Font);
     }
 
-    // The glyphs rasterised and packed, the atlas uploaded with its levels; null when the file is no font. What it
-    // allocates is laid out as Raylib's loader lays it out, so UnloadFont frees it.
-    private static Font? Load(string path)
+    /// <summary>
+    /// The glyphs of <paramref name="path"/> rasterised and packed, and the atlas's smaller levels made, on a worker
+    /// thread: none of it touches the GL, so it can run while the window opens. Null for a missing file or one that does
+    /// not read as a font.
+    /// </summary>
+    public static Task<Glyphs?> RasteriseAsync(string? path) => Task.Run(() => Rasterise(path));
+
+    /// <summary>Frees the glyphs of <paramref name="rasterised"/> when no atlas was made of them (the window did not open).</summary>
+    public static void Discard(Task<Glyphs?> rasterised)
     {
+        if (Wait(rasterised) is not { } glyphs) return;
+        Raylib.UnloadFontData(glyphs.Info, glyphs.Count);
+        Raylib.MemFree(glyphs.Recs);
+    }
+
+    private static Glyphs? Wait(Task<Glyphs?> rasterised)
+    {
+        ArgumentNullException.ThrowIfNull(rasterised);
+        return rasterised.GetAwaiter().GetResult();
+    }
+
+    // What it allocates is laid out as Raylib's loader lays it out, so UnloadFont frees it once it is a font.
+    private static Glyphs? Rasterise(string? path)
+    {
+        if (path is null || !File.Exists(path)) return null;
         byte[] file;
         try { file = File.ReadAllBytes(path); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
@@ -76,22 +109,55 @@ public sealed unsafe class FontAtlas : ITextMeasure, IDisposable
             Raylib.UnloadImage(atlas);
             return null;
         }
-        var texture = MipmapChain.Upload(atlas);
+        var bytesPerPixel = MipmapChain.BytesPerPixel(atlas.Format);
+        var levels = MipmapChain.Levels(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * bytesPerPixel),
+            atlas.Width, atlas.Height, bytesPerPixel);
+        var result = new Glyphs(glyphs, recs, codepoints.Length, atlas with { Data = null }, levels);
         Raylib.UnloadImage(atlas);
+        return result;
+    }
+
+    // The atlas uploaded with its levels; null (the glyphs freed) when the GL would not take it.
+    private static Font? Upload(Glyphs glyphs)
+    {
+        var texture = MipmapChain.Upload(glyphs.Atlas, glyphs.Levels);
         if (texture.Id == 0)
         {
-            Raylib.UnloadFontData(glyphs, codepoints.Length);
-            Raylib.MemFree(recs);
+            Raylib.UnloadFontData(glyphs.Info, glyphs.Count);
+            Raylib.MemFree(glyphs.Recs);
             return null;
         }
         return new Font
         {
             BaseSize = BaseSize,
-            GlyphCount = codepoints.Length,
+            GlyphCount = glyphs.Count,
             GlyphPadding = GlyphPadding,
             Texture = texture,
-            Recs = recs,
-            Glyphs = glyphs,
+            Recs = glyphs.Recs,
+            Glyphs = glyphs.Info,
         };
+    }
+
+    /// <summary>
+    /// A font's glyphs rasterised and packed, in Raylib's memory, and its atlas's levels (<see cref="MipmapChain.Levels"/>):
+    /// all a <see cref="FontAtlas"/> needs but the upload. The atlas that is made of them owns and frees the glyphs.
+    /// </summary>
+    public sealed class Glyphs
+    {
+        internal Glyphs(GlyphInfo* info, Rectangle* recs, int count, Raylib_cs.Image atlas, byte[] levels)
+        {
+            Info = info;
+            Recs = recs;
+            Count = count;
+            Atlas = atlas;
+            Levels = levels;
+        }
+
+        internal GlyphInfo* Info { get; }
+        internal Rectangle* Recs { get; }
+        public int Count { get; }
+        /// <summary>The atlas's size and pixel format (its pixels are in <see cref="Levels"/>).</summary>
+        public Raylib_cs.Image Atlas { get; }
+        public byte[] Levels { get; }
     }
 }

@@ -93,10 +93,23 @@ public static unsafe class MipmapChain
     public static Texture2D Upload(Raylib_cs.Image image)
     {
         var bytesPerPixel = BytesPerPixel(image.Format);
-        var levels = Levels(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * bytesPerPixel), image.Width, image.Height, bytesPerPixel);
+        return Upload(image, Levels(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * bytesPerPixel), image.Width, image.Height, bytesPerPixel));
+    }
+
+    /// <summary>Uploads the chain <paramref name="levels"/> made beforehand (<see cref="Levels"/>) for an image of the size
+    /// and format of <paramref name="image"/>, whose own pixels are not read.</summary>
+    public static Texture2D Upload(Raylib_cs.Image image, byte[] levels)
+    {
+        ArgumentNullException.ThrowIfNull(levels);
+        var count = LevelCount(image.Width, image.Height);
+        var expected = 0;
+        for (int i = 0, w = image.Width, h = image.Height; i < count; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            expected += w * h * BytesPerPixel(image.Format);
+        if (levels.Length != expected)
+            throw new ArgumentException($"{levels.Length} bytes for the levels of {image.Width} x {image.Height}, not {expected}.", nameof(levels));
         fixed (byte* data = levels)
         {
-            var chain = image with { Data = data, Mipmaps = LevelCount(image.Width, image.Height) };
+            var chain = image with { Data = data, Mipmaps = count };
             var texture = Raylib.LoadTextureFromImage(chain);
             if (texture.Id != 0) Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             return texture;
