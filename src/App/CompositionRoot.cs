@@ -1,4 +1,5 @@
 using System.Net.NetworkInformation;
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Kerbside.Engine;
 using Kerbside.Engine.Desktop;
@@ -92,6 +93,21 @@ public static partial class CompositionRoot
     {
         var services = new EngineServices(preferences, dataFolder, new CountingVibration(), new NetworkReachabilityProbe(), log);
         DesktopHost host;
+        // The first scene is built while the window opens; a build that fails stops the run as a failing start does,
+        // not as a window that would not open.
+        ExceptionDispatchInfo? buildFailure = null;
+        void Build(EngineCore engine)
+        {
+            try
+            {
+                // Music is made only where it can be heard: with no sound device the game is silent and renders none.
+                Start(engine, options, dataFolder, sound: engine.Audio is not NullAudioDevice);
+            }
+            catch (Exception ex)
+            {
+                buildFailure = ExceptionDispatchInfo.Capture(ex);
+            }
+        }
         try
         {
             host = new DesktopHost(services, new DesktopOptions
@@ -103,7 +119,7 @@ public static partial class CompositionRoot
                 Remembered = options.SizeGiven || options.Fullscreen ? null : WindowMemory.Load(preferences),
                 FontPath = FontPath,
                 IconPath = IconPath,
-            });
+            }, Build);
         }
         catch (InvalidOperationException ex)
         {
@@ -113,8 +129,7 @@ public static partial class CompositionRoot
 
         using (host)
         {
-            // Music is made only where it can be heard: with no sound device the game is silent and renders none.
-            Start(host.Engine, options, dataFolder, sound: host.Engine.Audio is not NullAudioDevice);
+            buildFailure?.Throw();
             // What the start wrote is on disk before the first frame, however long that takes.
             fileLog.Flush();
             long frames = 0;

@@ -95,6 +95,19 @@ public sealed class DesktopHost : IDisposable
     public const int MinWindowWidth = 180, MinWindowHeight = 320;
 
     public DesktopHost(EngineServices services, DesktopOptions? options = null)
+        : this(services, options, buildWhileOpening: null)
+    {
+    }
+
+    /// <summary>
+    /// Opens the window and, at the same time, runs <paramref name="buildWhileOpening"/> on the engine on a worker thread
+    /// (the first scene is built while the window, the renderer and the font are made; none of these touch the engine).
+    /// The engine is made first, at the size the requested window would give the image, with its sound device, so the
+    /// build sees everything it would see after the constructor but the renderer, which no scene build draws with; when
+    /// the window opens at another size the engine's screen follows before the first frame, as it does on a resize.
+    /// The constructor returns once both are done; what the build throws is thrown here, once the window is open.
+    /// </summary>
+    public DesktopHost(EngineServices services, DesktopOptions? options, Action<EngineCore>? buildWhileOpening)
     {
         ArgumentNullException.ThrowIfNull(services);
         Options = options ?? new DesktopOptions();
@@ -103,56 +116,98 @@ public sealed class DesktopHost : IDisposable
 
         // The font's glyphs are rasterised while the window opens: only their upload needs it.
         var glyphs = FontAtlas.RasteriseAsync(Options.FontPath);
-        var problem = "";
-        // Kept open for the whole run: the pointer's raw button events are read on it.
-        _display = OperatingSystem.IsLinux() ? Interop.X11Display.Connect(out problem) : null;
-        if (OperatingSystem.IsLinux() && _display is null)
-        {
-            FontAtlas.Discard(glyphs);
-            throw new InvalidOperationException($"The window could not be opened. {problem}");
-        }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (Options.VSync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
         var remembered = Options.Remembered;
-        Raylib.InitWindow(remembered?.Width ?? Options.WindowWidth, remembered?.Height ?? Options.WindowHeight, Options.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            FontAtlas.Discard(glyphs);
-            throw new InvalidOperationException("The window could not be opened (no display or no OpenGL 3.3).");
-        }
-        SetIcon(Options.IconPath);
-        Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(Options.TargetFps);
-        var fullscreen = Options.Fullscreen;
-        if (remembered is { } last)
-        {
-            var fitted = WindowMemory.Fit(last, Screens(), MinWindowWidth, MinWindowHeight);
-            // The window opened at the kept size the way --size opens one (scaled alike on a high-density screen);
-            // it is resized only when that size does not fit.
-            if ((fitted.Width, fitted.Height) != (last.Width, last.Height)) Raylib.SetWindowSize(fitted.Width, fitted.Height);
-            Raylib.SetWindowPosition(fitted.X, fitted.Y);
-            fullscreen = fitted.Fullscreen;
-        }
-        _windowed = CurrentWindowed();
-        // Borderless fullscreen keeps the windowed place and size, and goes back to them when switched off.
-        if (fullscreen) Raylib.ToggleBorderlessWindowed();
-
-        var (width, height) = PlaceImage(out _);
-        Engine = new EngineCore(services, width, height) { ExceptionPolicy = ExceptionPolicy.Log };
-        Renderer = new RaylibRenderer(width, height, Options.MsaaSamples, Engine.Log, Options.SmoothEdges);
-        if (Options.DynamicResolution && Renderer.Target.Filtered)
-            Resolution = new SceneResolution(1.0 / (Options.TargetFps > 0 ? Options.TargetFps : 60));
-        Font = FontAtlas.FromRasterised(Options.FontPath, glyphs, Engine.Log);
-        Text = new TextPainter(Font);
-        Ui = new UiPainter(Text);
-        Renderer.AddOverlayPainter(Ui);
-        Engine.Renderer = Renderer;
+        var requested = new Vector2(remembered?.Width ?? Options.WindowWidth, remembered?.Height ?? Options.WindowHeight);
+        var (expectedWidth, expectedHeight) = Letterbox.Drawn(requested, DesignSize).PixelSize;
+        Engine = new EngineCore(services, expectedWidth, expectedHeight) { ExceptionPolicy = ExceptionPolicy.Log };
         if (Options.Audio) Engine.UseAudioDevice(new RaylibAudioDevice());
+        // The engine's log is the build's while it runs: what the window's side (the renderer, the font) logs meanwhile
+        // waits, and goes on into the engine's log once the build is done, as it does from then on.
+        var held = new List<LogEntry>();
+        var built = buildWhileOpening is null;
+        var opening = new Log();
+        opening.AddSink(line =>
+        {
+            if (built) Pass(Engine.Log, line);
+            else held.Add(line);
+        });
+        var build = buildWhileOpening is null ? null : Task.Factory.StartNew(() =>
+        {
+            Engine.MakeCurrent();
+            try { buildWhileOpening(Engine); }
+            finally { Engine.ReleaseCurrent(); }
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        try
+        {
+            var problem = "";
+            // Kept open for the whole run: the pointer's raw button events are read on it.
+            _display = OperatingSystem.IsLinux() ? Interop.X11Display.Connect(out problem) : null;
+            if (OperatingSystem.IsLinux() && _display is null)
+                throw new InvalidOperationException($"The window could not be opened. {problem}");
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+            if (Options.VSync) flags |= ConfigFlags.VSyncHint;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow((int)requested.X, (int)requested.Y, Options.Title);
+            if (!Raylib.IsWindowReady())
+                throw new InvalidOperationException("The window could not be opened (no display or no OpenGL 3.3).");
+            SetIcon(Options.IconPath);
+            Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(Options.TargetFps);
+            var fullscreen = Options.Fullscreen;
+            if (remembered is { } last)
+            {
+                var fitted = WindowMemory.Fit(last, Screens(), MinWindowWidth, MinWindowHeight);
+                // The window opened at the kept size the way --size opens one (scaled alike on a high-density screen);
+                // it is resized only when that size does not fit.
+                if ((fitted.Width, fitted.Height) != (last.Width, last.Height)) Raylib.SetWindowSize(fitted.Width, fitted.Height);
+                Raylib.SetWindowPosition(fitted.X, fitted.Y);
+                fullscreen = fitted.Fullscreen;
+            }
+            _windowed = CurrentWindowed();
+            // Borderless fullscreen keeps the windowed place and size, and goes back to them when switched off.
+            if (fullscreen) Raylib.ToggleBorderlessWindowed();
+
+            var (width, height) = PlaceImage(out _);
+            Renderer = new RaylibRenderer(width, height, Options.MsaaSamples, opening, Options.SmoothEdges);
+            if (Options.DynamicResolution && Renderer.Target.Filtered)
+                Resolution = new SceneResolution(1.0 / (Options.TargetFps > 0 ? Options.TargetFps : 60));
+            Font = FontAtlas.FromRasterised(Options.FontPath, glyphs, opening);
+            Text = new TextPainter(Font);
+            Ui = new UiPainter(Text);
+            Renderer.AddOverlayPainter(Ui);
+            build?.GetAwaiter().GetResult();
+            build = null;
+            built = true;
+            Engine.MakeCurrent();
+            foreach (var line in held) Pass(Engine.Log, line);
+            if (Engine.ScreenSize != new Vector2(width, height)) Engine.SetScreenSize(width, height);
+            Engine.Renderer = Renderer;
+        }
+        catch
+        {
+            // Nothing is left running on the engine, and what was made is let go: the glyphs nobody took, the window.
+            try { build?.Wait(); } catch (AggregateException) { }
+            if (Font is null) FontAtlas.Discard(glyphs);
+            Ui?.Dispose();
+            Renderer?.Dispose();
+            Font?.Dispose();
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            _display?.Dispose();
+            Engine.Audio.Close();
+            Engine.ReleaseCurrent();
+            throw;
+        }
         Feed = new PointerFeed(Engine);
         _input = new DesktopInput(_display);
+    }
+
+    private static void Pass(Log log, LogEntry line)
+    {
+        if (line.Number is { } number && line.Level == LogLevel.Error) log.Error(number, line.Text);
+        else if (line.Number is { } n && line.Level == LogLevel.Information) log.Info(n, line.Text);
+        else log.Write(line.Level, line.Message, line.Failure);
     }
 
     public DesktopOptions Options { get; }
