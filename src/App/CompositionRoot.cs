@@ -53,6 +53,7 @@ public static partial class CompositionRoot
                             "close that one first, or start with another --data-dir.");
             return FolderHeld;
         }
+        StartupProfile.Begin(dataFolder, options);
 
         var log = new Log();
         using var fileLog = FileLogSink.AttachTo(log, dataFolder);

@@ -57,6 +57,22 @@ public sealed class ExecutableStartupTests : IDisposable
     }
 
     [Fact]
+    public void A_start_leaves_what_it_compiled_in_the_cache_for_the_next_which_starts_from_it()
+    {
+        var profile = Path.Combine(_data, Kerbside.App.StartupProfile.FolderName, "startup-dealership-headless.jitprofile");
+        var first = AppProcess.Run(["--headless", "--frames", "2", "--data-dir", _data], noDisplay: true);
+        Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}\n{first.Output}\n{first.Error}");
+        Assert.True(File.Exists(profile), "no start-up profile after the first run");
+        Assert.NotEqual(0, new FileInfo(profile).Length);
+
+        var second = AppProcess.Run(["--headless", "--frames", "2", "--data-dir", _data], noDisplay: true);
+        Assert.True(second.ExitCode == 0, $"exit {second.ExitCode}\n{second.Output}\n{second.Error}");
+        Assert.Contains("Stopped after 2 frames (headless).", second.Output);
+        Assert.DoesNotContain("[error]", second.Output);
+        Assert.True(File.Exists(profile));
+    }
+
+    [Fact]
     public void The_version_option_prints_the_version_the_project_file_sets()
     {
         var project = File.ReadAllText(Path.Combine(RepositoryRoot(), "src", "App", "App.csproj"));
