@@ -1,6 +1,9 @@
 #!/usr/bin/env bash
-# Launch to first frame of the published app: publishes it, then starts it RUNS times (default 10) in a window
-# (under Xvfb when there is no display) for one frame and reports the times the app logs for its first frame.
+# Start to first frame of the built and the published app, each beside a bare Raylib window started the same way:
+# builds the app (Release) and the bench, publishes the app, then starts the three in turn RUNS times (default 10) in a
+# window (under Xvfb when there is no display) for one frame, each game on the data folder its first, untimed start left
+# (so what a second start finds there is there), and reports the medians, their ratios to the bare window's and the load
+# average.
 #   bench/launch.sh [RUNS]
 set -euo pipefail
 if [ -z "${DISPLAY:-}" ]; then exec xvfb-run -a -s "-screen 0 1280x1024x24" "$0" "$@"; fi
@@ -8,9 +11,25 @@ cd "$(dirname "$0")/.."
 runs="${1:-10}"
 out="$(mktemp -d)"
 trap 'rm -rf "$out"' EXIT
+dotnet build src/App -c Release -v quiet -nologo >/dev/null
+dotnet build bench -c Release -v quiet -nologo >/dev/null
 dotnet publish src/App -c Release -r linux-x64 --self-contained false -o "$out/app" -v quiet -nologo >/dev/null
-times=$(for _ in $(seq "$runs"); do
-  "$out/app/kerbside-motors" --data-dir "$out/data" --frames 1 2>/dev/null | sed -n 's/.*First frame drawn \([0-9]*\) ms after start.*/\1/p'
-done | sort -n)
-echo "first frame after start, ms (published app, $runs runs): $(echo $times)"
-echo "median: $(echo "$times" | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}') ms"
+first_frame() { sed -n 's/.*First frame drawn \([0-9]*\) ms after start.*/\1/p' "$1" | tail -n 1; }
+median() { tr ' ' '\n' | grep . | sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
+dotnet src/App/bin/Release/net10.0/kerbside-motors.dll --data-dir "$out/built" --frames 1 >/dev/null 2>&1
+"$out/app/kerbside-motors" --data-dir "$out/published" --frames 1 >/dev/null 2>&1
+load_before="$(cut -d' ' -f1 /proc/loadavg)"
+bare="" built="" published=""
+for _ in $(seq "$runs"); do
+  bare+="$(dotnet bench/bin/Release/net10.0/Kerbside.Bench.dll bare-window 1 | sed -n 's/.*drawn \([0-9]*\) ms.*/\1/p') "
+  dotnet src/App/bin/Release/net10.0/kerbside-motors.dll --data-dir "$out/built" --frames 1 >/dev/null 2>&1
+  built+="$(first_frame "$out/built/player.log") "
+  "$out/app/kerbside-motors" --data-dir "$out/published" --frames 1 >/dev/null 2>&1
+  published+="$(first_frame "$out/published/player.log") "
+done
+b="$(echo "$bare" | median)"
+for row in "bare window:$bare" "built app:$built" "published app:$published"; do
+  name="${row%%:*}" times="${row#*:}" m="$(echo "${row#*:}" | median)"
+  printf '%-14s median %4s ms  %s  (%s)\n' "$name" "$m" "$(awk -v a="$m" -v b="$b" 'BEGIN {printf "%.2fx", a / b}')" "$(echo $times)"
+done
+echo "load average $load_before before, $(cut -d' ' -f1 /proc/loadavg) after; $runs runs of each in turn"
