@@ -40,7 +40,9 @@ public sealed partial class RestingFrameTests(DisplayFixture display) : IDisposa
         var breathing = System.Diagnostics.Stopwatch.StartNew();
         while (!animator.IsInState("resting") && breathing.Elapsed < TimeSpan.FromSeconds(20)) host.RunFrame();
         Assert.True(animator.IsInState("resting"), $"the caption still breathes after {breathing.Elapsed.TotalSeconds:0.0} s");
-        Assert.InRange(breathing.Elapsed.TotalSeconds, 3.5, 20);
+        // After its three breaths of 1.6 s on the game's clock, which the frames advance by the real one, a slow frame
+        // by at most GameTime.MaxDelta: how much of the breathing the first frames took depends on how slow they were.
+        Assert.InRange(host.Engine.Time.Time, 3 * 1.6 - 1.0 / 60, 20);
         for (var i = 0; i < 5; i++) host.RunFrame();
         var (overlays, presented) = (renderer.OverlaysDrawn, host.FramesPresented);
         for (var i = 0; i < 60; i++) host.RunFrame();
