@@ -260,20 +260,26 @@ public sealed class DesktopHost : IDisposable
             Renderer.Target.SetSceneScale(scale);
         }
         if (Renderer.ImageChanged || box != _presentedBox || now - _presentedAt >= KeepShownSeconds) Present(box);
-        else KeepShown(now);
+        // A frame whose image is the one the window already shows leaves the window as it is (no copy, no swap) and
+        // reads the input as a swap would have.
+        else Raylib.PollInputEvents();
+        WaitOutFrame(now);
     }
 
     /// <summary>
-    /// A frame whose image is the one the window already shows: the window is left as it is (no copy, no swap), the
-    /// input is read as a swap would have read it, and the rest of the frame's time is waited out.
+    /// Waits out the rest of the frame's time. Raylib paces only the frames it swaps, from one swap to the next, so a
+    /// swap after frames that kept the image would otherwise come at once; and a sleep is asked of the system directly,
+    /// to the microsecond (see <see cref="Interop.PreciseSleep"/>).
     /// </summary>
-    private void KeepShown(double frameStart)
+    private void WaitOutFrame(double frameStart)
     {
-        Raylib.PollInputEvents();
         if (Options.TargetFps <= 0) return;
-        var rest = 1.0 / Options.TargetFps - (_clock.Elapsed.TotalSeconds - frameStart);
-        if (rest > 0) Raylib.WaitTime(rest);
+        // The system's sleep runs a little past the time it is asked for; that much is asked less.
+        Interop.PreciseSleep.For(1.0 / Options.TargetFps - (_clock.Elapsed.TotalSeconds - frameStart) - SleepOvershootSeconds);
     }
+
+    // What a sleep typically runs past the time it was asked for.
+    private const double SleepOvershootSeconds = 0.0001;
 
     /// <summary>
     /// Runs frames until the game stops, or <paramref name="frames"/> frames when given; returns the frames run.
