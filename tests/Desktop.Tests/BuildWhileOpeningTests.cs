@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Kerbside.App;
 using Kerbside.Engine;
 using Kerbside.Engine.Desktop;
@@ -105,28 +104,14 @@ public sealed partial class BuildWhileOpeningTests(DisplayFixture display) : IDi
         var services = new EngineServices(new MemoryPreferenceStore(), _data, new CountingVibration(),
             new FixedReachability(NetworkReachability.ReachableViaLocalArea), log);
         var before = Environment.GetEnvironmentVariable("DISPLAY");
-        SetEnvironment("DISPLAY", display.Display);
+        ProcessEnvironment.Set("DISPLAY", display.Display);
         try
         {
             return new DesktopHost(services, options, build);
         }
         finally
         {
-            SetEnvironment("DISPLAY", before);
+            ProcessEnvironment.Set("DISPLAY", before);
         }
     }
-
-    // Both the managed copy of the environment and the native one that libX11 reads.
-    private static void SetEnvironment(string name, string? value)
-    {
-        Environment.SetEnvironmentVariable(name, value);
-        if (value is null) _ = UnsetEnv(name);
-        else _ = SetEnv(name, value, 1);
-    }
-
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetEnv(string name, string value, int overwrite);
-
-    [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int UnsetEnv(string name);
 }

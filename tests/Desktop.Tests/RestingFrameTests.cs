@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Kerbside.App;
 using Kerbside.Engine;
 using Kerbside.Engine.Desktop;
@@ -242,28 +241,14 @@ public sealed partial class RestingFrameTests(DisplayFixture display) : IDisposa
         var services = new EngineServices(new MemoryPreferenceStore(), data, new CountingVibration(),
             new FixedReachability(NetworkReachability.ReachableViaLocalArea));
         var before = Environment.GetEnvironmentVariable("DISPLAY");
-        SetEnvironment("DISPLAY", displayName);
+        ProcessEnvironment.Set("DISPLAY", displayName);
         try
         {
             return new DesktopHost(services, options ?? new DesktopOptions { Audio = false, FontPath = CompositionRoot.FontPath });
         }
         finally
         {
-            SetEnvironment("DISPLAY", before);
+            ProcessEnvironment.Set("DISPLAY", before);
         }
     }
-
-    // Both the managed copy of the environment and the native one that libX11 reads.
-    private static void SetEnvironment(string name, string? value)
-    {
-        Environment.SetEnvironmentVariable(name, value);
-        if (value is null) _ = UnsetEnv(name);
-        else _ = SetEnv(name, value, 1);
-    }
-
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetEnv(string name, string value, int overwrite);
-
-    [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int UnsetEnv(string name);
 }
