@@ -99,6 +99,34 @@ public sealed partial class RestingFrameTests(DisplayFixture display) : IDisposa
         Assert.NotEqual(GameState.NONE, screen.gameState);
     }
 
+    // The window's frames allocate nothing: the breathing caption's parts painted again, and the still panel once it
+    // rests. (Measured on this thread, where the frames run.)
+    [Fact]
+    public void The_start_panels_frames_allocate_nothing_while_the_caption_breathes_and_once_it_rests()
+    {
+        Assert.True(display.Display is not null, display.Problem);
+        using var host = OpenHost(display.Display!, _data);
+        DealershipScene.Register(host.Engine.Scenes, new DealershipOptions { Analytics = new MemoryAnalyticsSink() });
+        host.Engine.Scenes.LoadScene(DealershipScene.SceneName);
+        var animator = host.Engine.Singletons.Get<UIManager>()!.startPanelAnimator!;
+        for (var i = 0; i < 60; i++) host.RunFrame();
+
+        var parts = host.Renderer.OverlaysClipped;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++) host.RunFrame();
+        var breathing = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(host.Renderer.OverlaysClipped - parts >= 10, $"{host.Renderer.OverlaysClipped - parts} parts painted");
+
+        var resting = System.Diagnostics.Stopwatch.StartNew();
+        while (!animator.IsInState("resting") && resting.Elapsed < TimeSpan.FromSeconds(20)) host.RunFrame();
+        for (var i = 0; i < 10; i++) host.RunFrame();
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++) host.RunFrame();
+        var rested = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((0L, 0L), (breathing, rested));
+    }
+
     public enum CaptionChange { Breath, LongerText, TitleMoves }
 
     // A breath changes only the caption's own pixels, which are painted again alone, as does the title's panel moving
