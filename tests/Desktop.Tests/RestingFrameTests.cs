@@ -10,7 +10,7 @@ namespace Kerbside.Desktop.Tests;
 /// already shown draws nothing and leaves the window as it is; anything that changes the picture draws it again.
 /// </summary>
 [Collection("Real window")]
-public sealed partial class RestingFrameTests(DisplayFixture display) : IDisposable
+public sealed class RestingFrameTests(DisplayFixture display) : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("kerbside-rest-").FullName;
 
@@ -99,32 +99,37 @@ public sealed partial class RestingFrameTests(DisplayFixture display) : IDisposa
         Assert.NotEqual(GameState.NONE, screen.gameState);
     }
 
-    // The window's frames allocate nothing: the breathing caption's parts painted again, and the still panel once it
-    // rests. (Measured on this thread, where the frames run.)
+    // The window's frames allocate nothing: the still panel once the caption rests, and the caption's parts painted
+    // again once the pointer has woken it. (Measured on this thread, where the frames run, after the coins have
+    // counted up to the balance, whose figures are new texts.)
     [Fact]
-    public void The_start_panels_frames_allocate_nothing_while_the_caption_breathes_and_once_it_rests()
+    public void The_start_panels_frames_allocate_nothing_once_the_caption_rests_and_while_it_breathes_again()
     {
         Assert.True(display.Display is not null, display.Problem);
         using var host = OpenHost(display.Display!, _data);
         DealershipScene.Register(host.Engine.Scenes, new DealershipOptions { Analytics = new MemoryAnalyticsSink() });
         host.Engine.Scenes.LoadScene(DealershipScene.SceneName);
         var animator = host.Engine.Singletons.Get<UIManager>()!.startPanelAnimator!;
-        for (var i = 0; i < 60; i++) host.RunFrame();
+        var resting = System.Diagnostics.Stopwatch.StartNew();
+        while (!animator.IsInState("resting") && resting.Elapsed < TimeSpan.FromSeconds(20)) host.RunFrame();
+        Assert.True(animator.IsInState("resting"), animator.CurrentStateName);
+        for (var i = 0; i < 10; i++) host.RunFrame();
 
-        var parts = host.Renderer.OverlaysClipped;
         var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++) host.RunFrame();
+        var rested = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        host.Engine.PointerScript.Idle(new Vector2(200, 300), frames: 1);
+        host.Engine.PointerScript.Idle(new Vector2(230, 320), frames: 1);
+        var woken = host.Renderer.OverlaysClipped;
+        for (var i = 0; i < 600 && host.Renderer.OverlaysClipped < woken + 5; i++) host.RunFrame();
+        var parts = host.Renderer.OverlaysClipped;
+        before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 60; i++) host.RunFrame();
         var breathing = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(host.Renderer.OverlaysClipped - parts >= 10, $"{host.Renderer.OverlaysClipped - parts} parts painted");
 
-        var resting = System.Diagnostics.Stopwatch.StartNew();
-        while (!animator.IsInState("resting") && resting.Elapsed < TimeSpan.FromSeconds(20)) host.RunFrame();
-        for (var i = 0; i < 10; i++) host.RunFrame();
-        before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 60; i++) host.RunFrame();
-        var rested = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal((0L, 0L), (breathing, rested));
+        Assert.Equal((0L, 0L), (rested, breathing));
     }
 
     public enum CaptionChange { Breath, LongerText, TitleMoves }
@@ -268,15 +273,6 @@ public sealed partial class RestingFrameTests(DisplayFixture display) : IDisposa
     {
         var services = new EngineServices(new MemoryPreferenceStore(), data, new CountingVibration(),
             new FixedReachability(NetworkReachability.ReachableViaLocalArea));
-        var before = Environment.GetEnvironmentVariable("DISPLAY");
-        ProcessEnvironment.Set("DISPLAY", displayName);
-        try
-        {
-            return new DesktopHost(services, options ?? new DesktopOptions { Audio = false, FontPath = CompositionRoot.FontPath });
-        }
-        finally
-        {
-            ProcessEnvironment.Set("DISPLAY", before);
-        }
+        return ProcessEnvironment.OnDisplay(displayName, () => new DesktopHost(services, options ?? new DesktopOptions { Audio = false, FontPath = CompositionRoot.FontPath }));
     }
 }
