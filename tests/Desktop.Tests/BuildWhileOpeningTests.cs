@@ -14,7 +14,7 @@ namespace Kerbside.Desktop.Tests;
 /// and what it logs later goes there at once.
 /// </summary>
 [Collection("Real window")]
-public sealed partial class BuildWhileOpeningTests(DisplayFixture display) : IDisposable
+public sealed class BuildWhileOpeningTests(DisplayFixture display) : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("kerbside-opening-").FullName;
 
@@ -103,15 +103,6 @@ public sealed partial class BuildWhileOpeningTests(DisplayFixture display) : IDi
     {
         var services = new EngineServices(new MemoryPreferenceStore(), _data, new CountingVibration(),
             new FixedReachability(NetworkReachability.ReachableViaLocalArea), log);
-        var before = Environment.GetEnvironmentVariable("DISPLAY");
-        ProcessEnvironment.Set("DISPLAY", display.Display);
-        try
-        {
-            return new DesktopHost(services, options, build);
-        }
-        finally
-        {
-            ProcessEnvironment.Set("DISPLAY", before);
-        }
+        return ProcessEnvironment.OnDisplay(display.Display, () => new DesktopHost(services, options, build));
     }
 }

@@ -10,7 +10,7 @@ namespace Kerbside.Desktop.Tests;
 /// Raylib's own loader makes of the same file, with every smaller level uploaded; a file that is no font falls back.
 /// </summary>
 [Collection("Real window")]
-public sealed unsafe partial class FontAtlasWindowTests(DisplayFixture display) : IDisposable
+public sealed unsafe class FontAtlasWindowTests(DisplayFixture display) : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("kerbside-font-").FullName;
 
@@ -86,15 +86,6 @@ public sealed unsafe partial class FontAtlasWindowTests(DisplayFixture display) 
     {
         var services = new EngineServices(new MemoryPreferenceStore(), data, new CountingVibration(),
             new FixedReachability(NetworkReachability.ReachableViaLocalArea));
-        var before = Environment.GetEnvironmentVariable("DISPLAY");
-        ProcessEnvironment.Set("DISPLAY", displayName);
-        try
-        {
-            return new DesktopHost(services, new DesktopOptions { Audio = false, FontPath = font });
-        }
-        finally
-        {
-            ProcessEnvironment.Set("DISPLAY", before);
-        }
+        return ProcessEnvironment.OnDisplay(displayName, () => new DesktopHost(services, new DesktopOptions { Audio = false, FontPath = font }));
     }
 }

@@ -14,6 +14,22 @@ internal static partial class ProcessEnvironment
         else _ = SetEnv(name, value, 1);
     }
 
+    /// <summary>Runs <paramref name="open"/> (a window's opening) with DISPLAY set to <paramref name="display"/>, and
+    /// sets it back after: the other tests give their children a display of their own.</summary>
+    public static T OnDisplay<T>(string? display, Func<T> open)
+    {
+        var before = Environment.GetEnvironmentVariable("DISPLAY");
+        Set("DISPLAY", display);
+        try
+        {
+            return open();
+        }
+        finally
+        {
+            Set("DISPLAY", before);
+        }
+    }
+
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);
 
