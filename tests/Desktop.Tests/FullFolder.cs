@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Kerbside.Desktop.Tests;
 
 /// <summary>
@@ -16,7 +14,7 @@ internal sealed class FullFolder : IDisposable
     {
         if (!OperatingSystem.IsLinux()) return null;
         Directory.CreateDirectory(path);
-        if (!Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", path)) return null;
+        if (!SystemCommand.Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", path)) return null;
         var folder = new FullFolder(path);
         try
         {
@@ -31,19 +29,5 @@ internal sealed class FullFolder : IDisposable
         return folder;
     }
 
-    private static bool Run(string program, params string[] args)
-    {
-        try
-        {
-            using var process = Process.Start(new ProcessStartInfo(program, args) { RedirectStandardError = true, RedirectStandardOutput = true })!;
-            process.WaitForExit();
-            return process.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
-    }
-
-    public void Dispose() => Run("umount", Path);
+    public void Dispose() => SystemCommand.Run("umount", Path);
 }

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Kerbside.Desktop.Tests;
 
 /// <summary>
@@ -25,7 +23,7 @@ internal sealed class ReadOnlyFolder : IDisposable
         File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
         if (!CanWrite(path)) return new ReadOnlyFolder(path, mounted: false);
         File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        if (Run("mount", "-t", "tmpfs", "-o", "ro,size=64k", "tmpfs", path) && !CanWrite(path)) return new ReadOnlyFolder(path, mounted: true);
+        if (SystemCommand.Run("mount", "-t", "tmpfs", "-o", "ro,size=64k", "tmpfs", path) && !CanWrite(path)) return new ReadOnlyFolder(path, mounted: true);
         return null;
     }
 
@@ -44,23 +42,9 @@ internal sealed class ReadOnlyFolder : IDisposable
         }
     }
 
-    private static bool Run(string program, params string[] args)
-    {
-        try
-        {
-            using var process = Process.Start(new ProcessStartInfo(program, args) { RedirectStandardError = true, RedirectStandardOutput = true })!;
-            process.WaitForExit();
-            return process.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
-    }
-
     public void Dispose()
     {
-        if (_mounted) Run("umount", Path);
+        if (_mounted) SystemCommand.Run("umount", Path);
         else if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 }
