@@ -28,16 +28,7 @@ public class GarageSizeBench
     public void Setup()
     {
         _folder = Directory.CreateTempSubdirectory("kerbside-bench-").FullName;
-        var garage = new SavedClass();
-        CarCategory[] categories = [CarCategory.SEDAN, CarCategory.MUSCLE, CarCategory.CONVERTIBLE, CarCategory.SPORTS];
-        for (var k = 1; k <= Cars; k++)
-            garage.savedCarProfiles.Add(k, new CarProfile
-            {
-                id = 100 + k, name = $"Car {k}", carCategory = categories[k % 4], bodyMeter = 1 + k % 4, performanceMeter = 1 + k % 3,
-                askingPrice = 800, currentPrice = 1100, priceByBodyRepair = 350, priceByPerformanceRepair = 250,
-                priceRestoredFinal = 1700, levelNumber = k,
-            });
-        new GarageFile(_folder).Save(garage);
+        new GarageFile(_folder).Save(GarageFolderCommand.Garage(Cars));
         _host = HeadlessHost.OnDisk(_folder);
         _log = FileLogSink.AttachTo(_host.Log, _folder);
         _scene = DealershipScene.Build(_host.Engine, new DealershipOptions
