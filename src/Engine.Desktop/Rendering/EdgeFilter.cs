@@ -27,15 +27,10 @@ public sealed class EdgeFilter : IDisposable
         void main()
         {
             vec2 uv = fragTexCoord;
-            // The neighbours are read texel by texel (no filtering to pay for); the centre too when the source is the
-            // target's size, and between texels, smoothly, when a smaller source is being scaled up.
+            // The centre and its neighbours are read texel by texel (no filtering to pay for).
             ivec2 last = textureSize(texture0, 0) - 1;
             ivec2 p = clamp(ivec2(uv / texel), ivec2(0), last);
-        #ifdef SCALED
-            vec4 centre = texture(texture0, uv);
-        #else
             vec4 centre = texelFetch(texture0, p, 0);
-        #endif
             float m = luma(centre.rgb);
             float nw = luma(texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), last), 0).rgb);
             float ne = luma(texelFetch(texture0, clamp(p + ivec2( 1, -1), ivec2(0), last), 0).rgb);
@@ -61,42 +56,29 @@ public sealed class EdgeFilter : IDisposable
         """;
 
     private readonly int _texel;
-    private readonly int _scaledTexel;
     private bool _disposed;
 
     public EdgeFilter()
     {
-        Shader = Compile(FragmentSource, out _texel);
-        Scaled = Compile(FragmentSource.Replace("#version 330", "#version 330\n#define SCALED"), out _scaledTexel);
-    }
-
-    private static Shader Compile(string source, out int texel)
-    {
-        var shader = Raylib.LoadShaderFromMemory(null, source);
-        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        Shader = Raylib.LoadShaderFromMemory(null, FragmentSource);
+        if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("The edge filter did not compile on this GL driver (GLSL 330 needed).");
-        texel = Raylib.GetShaderLocation(shader, "texel");
-        return shader;
+        _texel = Raylib.GetShaderLocation(Shader, "texel");
     }
 
-    /// <summary>The filter for a source of the target's size.</summary>
     public Shader Shader { get; }
 
-    /// <summary>The filter for a smaller source scaled up to the target.</summary>
-    public Shader Scaled { get; }
-
-    /// <summary>
-    /// Draws <paramref name="source"/> filtered into <paramref name="target"/>, replacing what is there; a smaller source
-    /// is scaled up to the target's size on the way (its edges smoothed at its own pixels, then spread bilinearly).
-    /// </summary>
+    /// <summary>Draws <paramref name="source"/> filtered into <paramref name="target"/>, of the same size, replacing what
+    /// is there.</summary>
     public void Apply(Texture2D source, RenderTexture2D target)
     {
+        if (source.Width != target.Texture.Width || source.Height != target.Texture.Height)
+            throw new ArgumentException($"The edge filter draws at the source's size ({source.Width}x{source.Height}), " +
+                                        $"not {target.Texture.Width}x{target.Texture.Height}.", nameof(target));
         var texel = new Vector2(1f / source.Width, 1f / source.Height);
-        var exact = source.Width == target.Texture.Width && source.Height == target.Texture.Height;
-        var shader = exact ? Shader : Scaled;
         Raylib.BeginTextureMode(target);
-        Raylib.BeginShaderMode(shader);
-        Raylib.SetShaderValue(shader, exact ? _texel : _scaledTexel, texel, ShaderUniformDataType.Vec2);
+        Raylib.BeginShaderMode(Shader);
+        Raylib.SetShaderValue(Shader, _texel, texel, ShaderUniformDataType.Vec2);
         Rlgl.DisableColorBlend();
         // Render textures hold their rows bottom-up: a negative source height draws the image upright again.
         Raylib.DrawTexturePro(source, new Rectangle(0, 0, source.Width, -source.Height),
@@ -112,6 +94,5 @@ public sealed class EdgeFilter : IDisposable
         if (_disposed) return;
         _disposed = true;
         Raylib.UnloadShader(Shader);
-        Raylib.UnloadShader(Scaled);
     }
 }

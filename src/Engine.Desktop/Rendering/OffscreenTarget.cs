@@ -58,12 +58,14 @@ public sealed unsafe class OffscreenTarget : IDisposable
 
     /// <summary>
     /// Draws the scene at <paramref name="scale"/> of the image's width and height from the next frame (0.25 to 1),
-    /// smoothed by the edge filter at its own size and scaled up to the image; the UI keeps the image's full size. Only a filtered
-    /// scene can be drawn smaller (a multisampled one stays whole); returns whether the scene's size changed.
+    /// smoothed by the edge filter at its own size and scaled up to the image; the UI keeps the image's full size. Only a
+    /// filtered scene can be drawn smaller (a multisampled one stays whole), and only where the driver copies between
+    /// framebuffers; returns whether the scene's size changed.
     /// </summary>
     public bool SetSceneScale(float scale)
     {
-        if (_filter is null) return false;
+        // A smaller scene is scaled up by the driver's copy.
+        if (_filter is null || !CopiesParts) return false;
         scale = Math.Clamp(float.IsFinite(scale) ? scale : 1f, 0.25f, 1f);
         var (width, height) = (Math.Max(1, (int)MathF.Ceiling(Width * scale)), Math.Max(1, (int)MathF.Ceiling(Height * scale)));
         if (width == _raw.Texture.Width && height == _raw.Texture.Height) return false;
@@ -71,7 +73,7 @@ public sealed unsafe class OffscreenTarget : IDisposable
         _raw = Raylib.LoadRenderTexture(width, height);
         Raylib.SetTextureFilter(_raw.Texture, TextureFilter.Bilinear);
         UnloadFilteredSmall();
-        if ((width, height) != (Width, Height) && CopiesParts) _filteredSmall = Raylib.LoadRenderTexture(width, height);
+        if ((width, height) != (Width, Height)) _filteredSmall = Raylib.LoadRenderTexture(width, height);
         return true;
     }
 
@@ -108,13 +110,7 @@ public sealed unsafe class OffscreenTarget : IDisposable
             // Smoothed at the scene's own pixels, then spread over the image's: the filter runs on a quarter of the
             // pixels of a half-size scene, and the copy that scales it up reads one texel's neighbourhood a pixel.
             _filter.Apply(_raw.Texture, _filteredSmall);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.BindFramebuffer(GlMultisampleFunctions.ReadFramebuffer, _filteredSmall.Id);
-            Rlgl.BindFramebuffer(GlMultisampleFunctions.DrawFramebuffer, _scene.Id);
-            _gl.BlitFramebuffer(0, 0, _filteredSmall.Texture.Width, _filteredSmall.Texture.Height, 0, 0, Width, Height,
-                GlMultisampleFunctions.ColorBufferBit, GlMultisampleFunctions.Linear);
-            Rlgl.BindFramebuffer(GlMultisampleFunctions.ReadFramebuffer, 0);
-            Rlgl.BindFramebuffer(GlMultisampleFunctions.DrawFramebuffer, 0);
+            Blit(_filteredSmall.Id, _scene.Id, 0, 0, _filteredSmall.Texture.Width, _filteredSmall.Texture.Height, 0, 0, Width, Height);
         }
         else _filter?.Apply(_raw.Texture, _scene);
     }
@@ -188,16 +184,10 @@ public sealed unsafe class OffscreenTarget : IDisposable
     {
         // The window's framebuffer in pixels: rlgl's own figure is the size of the last target it was told of.
         var framebufferHeight = Raylib.GetRenderHeight();
-        if (_gl.BlitFramebuffer != null)
+        if (CopiesParts)
         {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.BindFramebuffer(GlMultisampleFunctions.ReadFramebuffer, _resolve.Id);
-            Rlgl.BindFramebuffer(GlMultisampleFunctions.DrawFramebuffer, 0);
-            var sameSize = right - left == Width && bottom - top == Height;
             // Both are stored bottom-up, so the rows keep their order; only the window's y is turned round.
-            _gl.BlitFramebuffer(0, 0, Width, Height, left, framebufferHeight - bottom, right, framebufferHeight - top,
-                GlMultisampleFunctions.ColorBufferBit, sameSize ? GlMultisampleFunctions.Nearest : GlMultisampleFunctions.Linear);
-            Rlgl.BindFramebuffer(GlMultisampleFunctions.ReadFramebuffer, 0);
+            Blit(_resolve.Id, 0, 0, 0, Width, Height, left, framebufferHeight - bottom, right - left, bottom - top);
             return;
         }
         // Without the blit, a quad in window units copies the texture (rows flipped upright, colours copied, not blended).
@@ -214,13 +204,19 @@ public sealed unsafe class OffscreenTarget : IDisposable
     private void Copy(uint from, uint to) => Copy(from, to, 0, 0, Width, Height);
 
     // Copies a part of one framebuffer to the same place in the other (GL's rows, counted from the foot).
-    private void Copy(uint from, uint to, int x, int y, int width, int height)
+    private void Copy(uint from, uint to, int x, int y, int width, int height) =>
+        Blit(from, to, x, y, width, height, x, y, width, height);
+
+    // The driver's copy from a rectangle of one framebuffer onto one of another (GL's rows, counted from the foot),
+    // pixel for pixel at the same size and smoothly scaled otherwise.
+    private void Blit(uint from, uint to, int x, int y, int width, int height, int toX, int toY, int toWidth, int toHeight)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(GlMultisampleFunctions.ReadFramebuffer, from);
         Rlgl.BindFramebuffer(GlMultisampleFunctions.DrawFramebuffer, to);
-        _gl.BlitFramebuffer(x, y, x + width, y + height, x, y, x + width, y + height,
-            GlMultisampleFunctions.ColorBufferBit, GlMultisampleFunctions.Nearest);
+        var sameSize = width == toWidth && height == toHeight;
+        _gl.BlitFramebuffer(x, y, x + width, y + height, toX, toY, toX + toWidth, toY + toHeight,
+            GlMultisampleFunctions.ColorBufferBit, sameSize ? GlMultisampleFunctions.Nearest : GlMultisampleFunctions.Linear);
         Rlgl.BindFramebuffer(GlMultisampleFunctions.ReadFramebuffer, 0);
         Rlgl.BindFramebuffer(GlMultisampleFunctions.DrawFramebuffer, 0);
     }
