@@ -154,7 +154,8 @@ public sealed class DesktopHost : IDisposable
             SetIcon(Options.IconPath);
             Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(Options.TargetFps);
+            // The host paces every frame itself (WaitOutFrame), those it swaps and those that keep the image alike.
+            Raylib.SetTargetFPS(0);
             var fullscreen = Options.Fullscreen;
             if (remembered is { } last)
             {
@@ -267,9 +268,9 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// Waits out the rest of the frame's time. Raylib paces only the frames it swaps, from one swap to the next, so a
-    /// swap after frames that kept the image would otherwise come at once; and a sleep is asked of the system directly,
-    /// to the microsecond (see <see cref="Interop.PreciseSleep"/>).
+    /// Waits out the rest of the frame's time, whether the frame swapped or kept the image. (Raylib's own pacing counts
+    /// from one swap to the next, so a swap after frames that kept the image would come at once, and its sleep falls a
+    /// twentieth short; the sleep here is asked of the system to the microsecond, see <see cref="Interop.PreciseSleep"/>.)
     /// </summary>
     private void WaitOutFrame(double frameStart)
     {
@@ -301,10 +302,12 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public void ShowLastFrame()
     {
+        var start = _clock.Elapsed.TotalSeconds;
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _closed = true;
         var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var density = window.X < 1 ? 1f : MathF.Max(1f, Raylib.GetRenderWidth() / window.X);
         Present(Letterbox.Drawn(window, new Vector2(Renderer.Width, Renderer.Height), density));
+        WaitOutFrame(start);
     }
 
     /// <summary>Writes the last game image (at the size it was drawn, without the bars) as a PNG.</summary>
